@@ -153,6 +153,7 @@ public sealed class WindowHost : IHost
             Engine.RenderBegin -= BeginDraw;
             Engine.RenderEnd -= EndDraw;
             Application.ScreenshotHandler = null;
+            GpuTextures.Clear();
             Raylib.CloseWindow();
             opened = false;
         }
