@@ -492,8 +492,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             {
                 int a = sub[i], b = sub[i + 1], d = sub[i + 2];
                 if ((uint)a >= verts.Length || (uint)b >= verts.Length || (uint)d >= verts.Length) continue;
-                // The world is left-handed: flip the winding so the physics sees outward faces.
-                indices.Add(a); indices.Add(d); indices.Add(b);
+                indices.Add(a); indices.Add(b); indices.Add(d);
             }
         if (indices.Count < 3) return null;
         try
@@ -791,14 +790,20 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 }
                 if (rb.IsKinematic)
                 {
-                    e.Carrier = FindCarrier(t);
+                    var carrier = FindCarrier(t);
+                    if (!ReferenceEquals(carrier, e.Carrier))
+                    {
+                        // Contacts made before it was carried would hold the carrier back.
+                        e.Carrier = carrier;
+                        MarkBodyDirty(e);
+                    }
                     var targetPos = e.MoveTargetPos ?? t.Position;
                     var targetRot = e.MoveTargetRot ?? t.Rotation;
                     DriveKinematic(e, targetPos, targetRot, dt);
                 }
                 else
                 {
-                    e.Carrier = null;
+                    if (e.Carrier is not null) { e.Carrier = null; MarkBodyDirty(e); }
                     var p = t.Position;
                     var r = t.Rotation;
                     if (p != e.WrittenPos || r != e.WrittenRot)
@@ -893,6 +898,15 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             jr = Quaternion.Normalize(jr);
             var origin = jp - Vector3.Transform(e.Com, jr);
             Advance(e, origin, jr, rb.Interpolation == RigidbodyInterpolation.Interpolate);
+        }
+        // Bodies carried by a body that just moved are put where their transform went with it.
+        foreach (var e in bodies)
+        {
+            if (e.Carrier is null || e.Rb is not { IsKinematic: true }) continue;
+            var t = e.Frame;
+            var r = t.Rotation;
+            e.J.Position = J.V(t.Position + Vector3.Transform(e.Com, r));
+            e.J.Orientation = J.Q(r);
         }
     }
 
