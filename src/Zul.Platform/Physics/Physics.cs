@@ -149,7 +149,7 @@ public static class Physics
     }
 
     internal static bool CapsuleCastInternal(Vector3 center, float radius, float halfLength, Quaternion rot, Vector3 dir, out RaycastHit hit,
-        float maxDistance, int layerMask, bool triggersToo, BodyEntry? ignore, bool skipStartOverlaps)
+        float maxDistance, int layerMask, bool triggersToo, BodyEntry? ignore, bool skipStartOverlaps, bool solidOnly = false)
     {
         hit = default;
         bool any = false;
@@ -157,7 +157,7 @@ public static class Physics
         {
             if (w.IsDisposed) continue;
             var skip = ignore is not null && ignore.World == w ? ignore : null;
-            if (w.CapsuleCast(center, radius, halfLength, rot, dir, maxDistance, layerMask, triggersToo, skip, skipStartOverlaps, out var h)
+            if (w.CapsuleCast(center, radius, halfLength, rot, dir, maxDistance, layerMask, triggersToo, skip, skipStartOverlaps, out var h, solidOnly)
                 && (!any || h.Distance < hit.Distance))
             {
                 hit = h;

@@ -54,6 +54,9 @@ public sealed class PhysicsSystem : EngineSystem
 
     public bool LayersCollide(int a, int b) => (matrix[a & 31] & (1u << (b & 31))) != 0;
 
+    /// <summary>The layers a collider on <paramref name="layer"/> collides with, as a mask.</summary>
+    public int CollisionMask(int layer) => unchecked((int)matrix[layer & 31]);
+
     public void IgnoreLayerCollision(int a, int b, bool ignore)
     {
         if ((uint)a > 31 || (uint)b > 31) { PhysicsLog.Reject(null, "layers", $"layers {a} and {b} must be 0..31"); return; }

@@ -122,6 +122,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     bool qTriggers;
     BodyEntry? qIgnore;
     Collider? qOnly;
+    bool qSolidOnly;
     readonly DynamicTree.RayCastFilterPre rayPre;
     readonly DynamicTree.SweepCastFilterPre sweepPre;
     readonly DynamicTree.SweepCastFilterPost sweepPost;
@@ -425,8 +426,8 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             var scale = t.LossyScale;
             bool mover = c.OwnsKinematicBody;
             // A mover's body sits at its capsule's centre; scenery sits at its transform with the shape offset.
-            j.Position = J.V(mover ? t.TransformPoint(c.Center) : t.Position);
-            j.Orientation = J.Q(t.Rotation);
+            j.Position = J.V(mover ? MoverCenter(c) : t.Position);
+            j.Orientation = J.Q(mover ? Quaternion.Identity : t.Rotation);
             c.Link.RelScale = scale;
             c.Link.PlacedVersion = t.WorldVersion;
             AddShapes(e, c, c.GetShape(scale), mover ? Vector3.Zero : c.Center * scale, Quaternion.Identity);
@@ -817,11 +818,13 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             }
             else if (e.Solo is { } mover)
             {
-                var p = t.TransformPoint(mover.Center);
-                DriveKinematic(e, p, t.Rotation, dt, comIsPosition: true);
+                DriveKinematic(e, MoverCenter(mover), Quaternion.Identity, dt, comIsPosition: true);
             }
         }
     }
+
+    /// <summary>A mover's capsule stands upright at its centre whatever its object's turn.</summary>
+    internal static Vector3 MoverCenter(Collider c) => c.Transform.Position + c.Center * c.Transform.LossyScale;
 
     BodyEntry? FindCarrier(Transform t)
     {
@@ -966,11 +969,13 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         if ((qMask & (1 << c.GameObject.Layer)) == 0) return false;
         if (c.IsTrigger && !qTriggers) return false;
         if (qIgnore is not null && ReferenceEquals(c.Link.Body, qIgnore)) return false;
+        if (qSolidOnly && c.Link.Body is { NoContacts: true }) return false;
         return true;
     }
 
-    void SetQuery(int mask, bool triggersToo, BodyEntry? ignore, Collider? only = null)
+    void SetQuery(int mask, bool triggersToo, BodyEntry? ignore, Collider? only = null, bool solidOnly = false)
     {
+        qSolidOnly = solidOnly;
         qMask = mask;
         qTriggers = triggersToo;
         qIgnore = ignore;
@@ -1023,11 +1028,11 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     }
 
     public bool CapsuleCast(Vector3 center, float radius, float halfLength, Quaternion rot, Vector3 dir, float maxDistance, int mask,
-        bool triggersToo, BodyEntry? ignore, bool skipStartOverlaps, out RaycastHit hit)
+        bool triggersToo, BodyEntry? ignore, bool skipStartOverlaps, out RaycastHit hit, bool solidOnly = false)
     {
         hit = default;
         Flush();
-        SetQuery(mask, triggersToo, ignore);
+        SetQuery(mask, triggersToo, ignore, null, solidOnly);
         var jo = J.V(center);
         var jd = J.V(dir);
         var jr = J.Q(rot);
@@ -1072,7 +1077,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     {
         push = Vector3.Zero;
         Flush();
-        SetQuery(mask, false, ignore);
+        SetQuery(mask, false, ignore, null, solidOnly: true);
         var ext = new Vector3(radius, radius + halfLength, radius);
         var box = new JBoundingBox(J.V(center - ext), J.V(center + ext));
         queryHits.Clear();
@@ -1085,7 +1090,6 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         {
             if (proxy is not IColliderShape s || proxy is not RigidBodyShape shape || !Accept(s.Owner)) continue;
             var body = shape.RigidBody;
-            if (s.Owner.Link.Body is { NoContacts: true }) continue;
             var bp = body.Data.Position;
             var br = body.Data.Orientation;
             if (!NarrowPhase.MprEpa(in capsule, in shape, in cr, in br, in cp, in bp, out _, out _, out var n, out float depth, 1e-5f))
