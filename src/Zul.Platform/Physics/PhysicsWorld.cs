@@ -139,6 +139,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             AllowDeactivation = true,
         };
         world.BroadPhaseFilter = this;
+        world.PreSubStep += OnPreSubStep;
         rayPre = proxy => proxy is IColliderShape s && Accept(s.Owner);
         sweepPre = proxy => proxy is IColliderShape s && Accept(s.Owner);
         // A cast that starts inside a collider ignores it, as the familiar engines do.
@@ -193,6 +194,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         rb.Entry = e;
         bodies.Add(e);
         ApplyDamping(e);
+        ApplySleepThreshold(e);
         ApplyMassInertia(e);
         var (lin, ang) = rb.TakePendingVelocity();
         if (lin != Vector3.Zero) SetVelocity(e, lin);
@@ -574,6 +576,13 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         ResetInterpolation(e);
     }
 
+    public void ApplySleepThreshold(BodyEntry e)
+    {
+        if (e.Rb is not { } rb) return;
+        float v = rb.SleepThreshold;
+        e.J.DeactivationThreshold = (v, v);
+    }
+
     public void ApplyDamping(BodyEntry e)
     {
         if (e.Rb is not { } rb) return;
@@ -664,7 +673,8 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             // Forces act over the coming step (applied as a velocity change just before it).
             e.AccForce += f;
             if (at is { } p) e.AccTorque += Vector3.Cross(p - J.V(e.J.Position), f);
-            e.J.SetActivationState(true);
+            // Wake a sleeping body, but do not keep resetting the sleep clock of an awake one.
+            if (!e.J.IsActive) e.J.SetActivationState(true);
             return;
         }
         var jf = J.V(f);
@@ -692,24 +702,30 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 e.J.AngularVelocity += t;
                 break;
         }
-        e.J.SetActivationState(true);
+        if (!e.J.IsActive) e.J.SetActivationState(true);
     }
 
-    /// <summary>Turns the forces gathered since the last step into velocity changes for this step.</summary>
+    /// <summary>
+    /// Turns the forces gathered since the last step into velocity changes, a share at each sub-step
+    /// (the same way gravity is applied, so a force that balances gravity holds a body still).
+    /// </summary>
     void ApplyAccumulated(BodyEntry e, float dt)
     {
         if (e.AccForce == Vector3.Zero && e.AccTorque == Vector3.Zero) return;
-        if (e.Rb is { IsKinematic: false } rb && e.J.MotionType == MotionType.Dynamic)
+        if (e.Rb is not { IsKinematic: false } rb || e.J.MotionType != MotionType.Dynamic) return;
+        e.J.Velocity += J.V(e.AccForce * (dt / rb.Mass));
+        if (e.AccTorque != Vector3.Zero)
         {
-            e.J.Velocity += J.V(e.AccForce * (dt / rb.Mass));
-            if (e.AccTorque != Vector3.Zero)
-            {
-                var invI = e.J.Data.InverseInertiaWorld;
-                e.J.AngularVelocity += J.V(ApplyInertia(invI, J.V(e.AccTorque * dt), inverse: true));
-            }
+            var invI = e.J.Data.InverseInertiaWorld;
+            e.J.AngularVelocity += J.V(ApplyInertia(invI, J.V(e.AccTorque * dt), inverse: true));
         }
-        e.AccForce = Vector3.Zero;
-        e.AccTorque = Vector3.Zero;
+    }
+
+    float subDt;
+
+    void OnPreSubStep(TimeStep _)
+    {
+        foreach (var e in bodies) ApplyAccumulated(e, subDt);
     }
 
     static Vector3 ApplyInertia(in JSymmetricMatrix invI, JVector v, bool inverse)
@@ -733,9 +749,9 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             SyncBodies(dt);
             Flush();
             world.Gravity = J.V(system.Gravity);
+            subDt = dt / Math.Max(world.SubstepCount, 1);
             foreach (var e in bodies)
             {
-                ApplyAccumulated(e, dt);
                 e.PreVel = J.V(e.J.Velocity);
                 e.PreAngVel = J.V(e.J.AngularVelocity);
             }
@@ -747,6 +763,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             {
                 PhysicsLog.Reject(null, "step:" + ex.GetType().Name, $"physics step failed in scene '{Scene.Name}': {ex.Message}");
             }
+            foreach (var e in bodies) { e.AccForce = Vector3.Zero; e.AccTorque = Vector3.Zero; }
             WriteBack(dt);
         }
         finally

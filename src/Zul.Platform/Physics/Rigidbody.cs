@@ -21,6 +21,7 @@ public sealed class Rigidbody : Behaviour
     Vector3 centerOfMass;
     bool automaticCenterOfMass = true;
     float maxAngularVelocity = 50f;
+    float sleepThreshold = 0.3f;
     Vector3 pendingVelocity, pendingAngular;
 
     internal BodyEntry? Entry;
@@ -95,6 +96,18 @@ public sealed class Rigidbody : Behaviour
             if (!float.IsFinite(value) || value < 0f) { PhysicsLog.Reject(this, "angularDrag", $"angular drag {value} is not valid; kept {angularDrag}"); return; }
             angularDrag = Math.Min(value, 1000f);
             Entry?.World.ApplyDamping(Entry);
+        }
+    }
+
+    /// <summary>Below this speed (m/s, and rad/s for turning) for a second, the body may fall asleep until something touches it.</summary>
+    public float SleepThreshold
+    {
+        get => sleepThreshold;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f) return;
+            sleepThreshold = Math.Min(value, 10f);
+            Entry?.World.ApplySleepThreshold(Entry);
         }
     }
 
