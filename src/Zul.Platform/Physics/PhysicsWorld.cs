@@ -664,6 +664,17 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         return v + Vector3.Cross(w, worldPoint - J.V(e.J.Position));
     }
 
+    public float EffectiveMass(BodyEntry e, Vector3 worldPoint, Vector3 dir)
+    {
+        if (e.Rb is not { } rb) return float.PositiveInfinity;
+        var r = worldPoint - J.V(e.J.Position);
+        var rn = J.V(Vector3.Cross(r, dir));
+        var invI = e.J.Data.InverseInertiaWorld;
+        var t = J.V(JVector.Transform(rn, invI));
+        float inv = 1f / rb.Mass + Vector3.Dot(J.V(rn), t);
+        return inv > 1e-12f ? 1f / inv : float.PositiveInfinity;
+    }
+
     public void AddForce(BodyEntry e, Vector3 f, Vector3? at, ForceMode mode)
     {
         if (e.J.MotionType != MotionType.Dynamic || e.Rb is not { } rb) return;

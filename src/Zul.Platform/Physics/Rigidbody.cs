@@ -250,6 +250,13 @@ public sealed class Rigidbody : Behaviour
         return e.World.PointVelocity(e, worldPoint);
     }
 
+    /// <summary>How heavy the body feels to a push at a world point along a direction (its turning included), in kg.</summary>
+    public float EffectiveMass(Vector3 worldPoint, Vector3 direction)
+    {
+        if (Entry is not { } e || IsKinematic) return float.PositiveInfinity;
+        return e.World.EffectiveMass(e, worldPoint, direction);
+    }
+
     public Vector3 GetRelativePointVelocity(Vector3 localPoint) => GetPointVelocity(Transform.TransformPoint(localPoint));
 
     public bool IsSleeping => Entry is { } e && !e.J.IsActive;

@@ -162,6 +162,8 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
     /// <summary>Drives the car from code: throttle -1..1 (negative reverses), brake 0..1, steer -1..1 (right positive), handbrake.</summary>
     public void SetInput(float throttle, float brake, float steer, bool handbrake = false)
     {
+        if (!float.IsFinite(throttle) || !float.IsFinite(brake) || !float.IsFinite(steer))
+            PhysicsLog.Reject(this, "input", $"driving input ({throttle}, {brake}, {steer}) has non-finite values; those are taken as 0");
         extThrottle = Finite(throttle, -1f, 1f);
         extBrake = Finite(brake, 0f, 1f);
         extSteer = Finite(steer, -1f, 1f);
@@ -215,26 +217,45 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
 
     public void SetFrontSuspensionDistance(float distance)
     {
+        if (!CheckSuspension(ref distance)) return;
         WheelFL.SuspensionDistance = distance;
         WheelFR.SuspensionDistance = distance;
     }
 
     public void SetRearSuspensionDistance(float distance)
     {
+        if (!CheckSuspension(ref distance)) return;
         WheelRL.SuspensionDistance = distance;
         WheelRR.SuspensionDistance = distance;
     }
 
     public void SetFrontCamber(float degrees)
     {
+        if (!CheckCamber(ref degrees)) return;
         WheelFL.Camber = degrees;
         WheelFR.Camber = degrees;
     }
 
     public void SetRearCamber(float degrees)
     {
+        if (!CheckCamber(ref degrees)) return;
         WheelRL.Camber = degrees;
         WheelRR.Camber = degrees;
+    }
+
+    /// <summary>One log line per bad call: a distance of 0 or less is the 5 cm stop, not an error.</summary>
+    bool CheckSuspension(ref float d)
+    {
+        if (!float.IsFinite(d)) { PhysicsLog.Reject(this, "suspension", $"suspension distance {d} ignored"); return false; }
+        if (d > WheelCollider.MaxSuspension) { PhysicsLog.Reject(this, "suspension", $"suspension distance {d} clamped to {WheelCollider.MaxSuspension}"); d = WheelCollider.MaxSuspension; }
+        return true;
+    }
+
+    bool CheckCamber(ref float c)
+    {
+        if (!float.IsFinite(c)) { PhysicsLog.Reject(this, "camber", $"camber {c} ignored"); return false; }
+        if (MathF.Abs(c) > 30f) { PhysicsLog.Reject(this, "camber", $"camber {c} clamped to ±30"); c = Math.Clamp(c, -30f, 30f); }
+        return true;
     }
 
     public void SetHeadlightColor(Color color)
@@ -476,6 +497,8 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
         else if (UsesExternalInput) { thr = extThrottle; brk = extBrake; str = extSteer; hb = extHandbrake; }
         else { thr = deviceThrottle; brk = deviceBrake; str = deviceSteer; hb = deviceHandbrake; }
         if (AutoStartOnThrottle && !engineRunning && !engineStarting && MathF.Abs(thr) > 0.05f && CanControl) StartEngine();
+        if (VehicleSettings.AutomaticGearbox && ((thr > 0.05f && ForwardSpeed < -1.5f) || (thr < -0.05f && ForwardSpeed > 1.5f)))
+            brk = MathF.Max(brk, MathF.Abs(thr)); // asking for the other way: stop first
 
         float rate = SteerSpeed * dt * (MathF.Abs(str) < MathF.Abs(steer) ? 1.6f : 1f);
         steer = MathUtil.MoveTowards(steer, str, rate);
@@ -543,7 +566,7 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
         {
             float extra = w.IsFront ? (w.IsLeft ? antiFront : -antiFront) : (w.IsLeft ? antiRear : -antiRear);
             if (!w.IsGrounded) { extra = 0f; }
-            float load = WheelPhysics.SuspensionForce(w, rb, pos, rot, w.IsGrounded ? extra : 0f);
+            float load = WheelPhysics.SuspensionForce(w, rb, pos, rot, w.IsGrounded ? extra : 0f, dt);
             w.Load = load;
             if (load > 0f)
             {
@@ -555,7 +578,7 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
         foreach (var w in wheels)
         {
             float share = w.PreloadShare / WheelPhysics.Gravity;
-            var tyre = new TyreContext(rb, rot, up, comWorld, gravity, Tyre, RollingResistance, TyreForceHeight, dt);
+            var tyre = new TyreContext(rb, rot, up, comWorld, gravity, Tyre, RollingResistance, TyreForceHeight, dt, wheels.Count(x => x.IsGrounded));
             WheelPhysics.TyreForces(w, tyre, share, w.IsFront ? 1f : rearGrip, abs, tc, !w.IsFront && hb);
             WheelPhysics.Spin(w, dt);
             w.Position = pos + Vector3.Transform(w.Anchor - Vector3.UnitY * w.Travel, rot);

@@ -131,15 +131,34 @@ public sealed class TruckTrailer : Behaviour
         bool was = joint is not null;
         joint?.Destroy();
         joint = null;
-        if (car is not null) IgnoreCar(car, false);
+        // The tongue still sits in the bumper: collisions come back once the two are apart.
+        separating = ignored.Count > 0;
         car = null;
         if (was) Detached?.Invoke(this);
     }
 
-    void IgnoreCar(CarController towing, bool ignore)
+    bool separating;
+
+    void RestoreCollisionsWhenApart()
     {
-        if (ignore)
+        if (!separating) return;
+        foreach (var (a, b) in ignored)
         {
+            if (!a.IsAlive() || !b.IsAlive()) continue;
+            if (!a.GetWorldBounds(out var amin, out var amax) || !b.GetWorldBounds(out var bmin, out var bmax)) continue;
+            bool overlap = amin.X <= bmax.X + 0.05f && amax.X >= bmin.X - 0.05f && amin.Y <= bmax.Y + 0.05f && amax.Y >= bmin.Y - 0.05f
+                           && amin.Z <= bmax.Z + 0.05f && amax.Z >= bmin.Z - 0.05f;
+            if (overlap) return;
+        }
+        separating = false;
+        IgnoreCar(null, false);
+    }
+
+    void IgnoreCar(CarController? towing, bool ignore)
+    {
+        if (ignore && towing is not null)
+        {
+            if (separating) { IgnoreCar(null, false); separating = false; }
             // The tongue sits inside the car's bumper: the two never collide while hitched.
             foreach (var a in GetComponentsInChildren<Collider>(true))
                 foreach (var b in towing.GetComponentsInChildren<Collider>(true))
@@ -157,6 +176,7 @@ public sealed class TruckTrailer : Behaviour
 
     public override void FixedUpdate()
     {
+        RestoreCollisionsWhenApart();
         if (Body is not { } body || !body.IsActiveAndEnabled || body.IsKinematic || wheels.Count == 0) return;
         float dt = Time.FixedDeltaTime;
         if (dt <= 0f) return;
@@ -176,11 +196,11 @@ public sealed class TruckTrailer : Behaviour
             w.PreloadShare = perWheel;
             w.DriveTorque = 0f;
             w.BrakeTorque = brake * 900f;
-            float load = WheelPhysics.SuspensionForce(w, body, pos, rot, 0f);
+            float load = WheelPhysics.SuspensionForce(w, body, pos, rot, 0f, dt);
             w.Load = load;
             if (load > 0f) body.AddForceAtPosition(up * load, pos + Vector3.Transform(w.Anchor, rot));
         }
-        var tyre = new TyreContext(body, rot, up, body.WorldCenterOfMass, Physics.Gravity, Tyre, 0.01f, 0.3f, dt);
+        var tyre = new TyreContext(body, rot, up, body.WorldCenterOfMass, Physics.Gravity, Tyre, 0.01f, 0.3f, dt, wheels.Count(x => x.IsGrounded));
         foreach (var w in wheels)
         {
             WheelPhysics.TyreForces(w, tyre, perWheel / WheelPhysics.Gravity, 1f, abs: true, tc: false, handLocked: !hitched);
@@ -205,5 +225,9 @@ public sealed class TruckTrailer : Behaviour
         }
     }
 
-    public override void OnDestroy() => Detach();
+    public override void OnDestroy()
+    {
+        Detach();
+        if (ignored.Count > 0) IgnoreCar(null, false);
+    }
 }

@@ -68,7 +68,12 @@ public static class VehicleRigs
             trailer.AddWheel(Part(root, "FL", new Vector3(-0.85f, y, -0.1f), layer).Transform);
             trailer.AddWheel(Part(root, "FR", new Vector3(0.85f, y, -0.1f), layer).Transform);
         }
-        foreach (var w in trailer.Wheels) w.Radius = 0.3f;
+        foreach (var w in trailer.Wheels)
+        {
+            w.Radius = 0.3f;
+            w.Spring = wheels >= 4 ? 12000f : 22000f;
+            w.Damper = wheels >= 4 ? 1000f : 1800f;
+        }
         trailer.SetSuspensionDistance(0.16f);
         return trailer;
     }

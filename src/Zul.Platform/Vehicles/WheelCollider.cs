@@ -234,7 +234,7 @@ internal static class WheelPhysics
     /// Suspension force for a probed wheel: the static share of the weight, a spring about the rest
     /// position, the damper and a hard stop when the body bottoms out.
     /// </summary>
-    public static float SuspensionForce(WheelCollider w, Rigidbody rb, Vector3 bodyPos, Quaternion bodyRot, float extra)
+    public static float SuspensionForce(WheelCollider w, Rigidbody rb, Vector3 bodyPos, Quaternion bodyRot, float extra, float dt)
     {
         if (!w.IsGrounded) return 0f;
         var up = Vector3.Transform(Vector3.UnitY, bodyRot);
@@ -245,12 +245,15 @@ internal static class WheelPhysics
         float rest = d * (1f - w.TargetPosition);
         var groundVel = w.GroundHit.Rigidbody is { } g ? g.GetPointVelocity(w.GroundHit.Point) : Vector3.Zero;
         float closing = -Vector3.Dot(rb.GetPointVelocity(top) - groundVel, up);
-        float f = w.PreloadShare + w.Spring * (c - rest) + w.Damper * closing + extra;
+        // The corner's share of the body: springs and dampers stiffer than one step can follow are softened.
+        float mass = MathF.Max(w.PreloadShare / Gravity, 1f);
+        float k = MathF.Min(w.Spring, mass * (0.6f / dt) * (0.6f / dt));
+        float b = MathF.Min(w.Damper, mass * 0.6f / dt);
+        float f = w.PreloadShare + k * (c - rest) + b * closing + extra;
         if (hang < 0f)
         {
-            // Bottomed out: a stiff stop.
-            float stopK = MathF.Max(w.Spring * 10f, w.PreloadShare * 50f);
-            f += stopK * -hang + MathF.Max(closing, 0f) * w.Damper * 3f;
+            // Bottomed out: stop the closing speed and ease the body back up over a few steps.
+            f += mass * (MathF.Max(closing, 0f) * 0.8f / dt + -hang * 0.3f / (dt * dt));
         }
         return MathF.Max(f, 0f);
     }
@@ -312,7 +315,10 @@ internal static class WheelPhysics
         if (brakeCap > 0f)
         {
             // Brakes stop the wheel's share of the car and hold it against the slope, never push it back.
-            float stop = (vl + gl * dt) * massShare / dt + drive;
+            // The speed part uses what the body weighs at this point along this line (turning included), shared by the
+            // grounded wheels; the slope part uses the plain share of the weight.
+            float mEff = rb.EffectiveMass(hit.Point, fwd) / MathF.Max(c.Grounded, 1);
+            float stop = (vl * MathF.Min(mEff, massShare) + gl * dt * massShare) / dt + drive;
             fl -= Math.Clamp(stop, -brakeCap, brakeCap);
         }
         fl -= c.RollingResistance * w.Load * Math.Clamp(vl / 0.5f, -1f, 1f);
@@ -325,7 +331,8 @@ internal static class WheelPhysics
         // Across the tyre: the slip-angle curve, never more than stops the sideways slide this step.
         float alpha = MathF.Atan2(vs, MathF.Max(MathF.Abs(vl), 2f)) * MathUtil.Rad2Deg;
         float fs = -MathF.Sign(vs) * fMaxS * Tyre.Sideways(alpha);
-        float cancel = -(vs + gs * dt) * massShare / dt;
+        float mEffS = rb.EffectiveMass(hit.Point, side) / MathF.Max(c.Grounded, 1);
+        float cancel = -(vs * MathF.Min(mEffS, massShare) + gs * dt * massShare) / dt;
         if (MathF.Abs(fs) > MathF.Abs(cancel)) fs = cancel;
         if (MathF.Abs(fs) > fMaxS) fs = MathF.Sign(fs) * fMaxS;
 
@@ -352,4 +359,4 @@ internal static class WheelPhysics
 
 /// <summary>What a tyre needs to know about its vehicle for one step.</summary>
 internal readonly record struct TyreContext(Rigidbody Body, Quaternion Rotation, Vector3 Up, Vector3 ComWorld, Vector3 Gravity,
-    TyreFriction Tyre, float RollingResistance, float ForceHeight, float Dt);
+    TyreFriction Tyre, float RollingResistance, float ForceHeight, float Dt, int Grounded);
