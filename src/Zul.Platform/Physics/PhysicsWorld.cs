@@ -124,6 +124,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     Collider? qOnly;
     bool qSolidOnly;
     readonly DynamicTree.RayCastFilterPre rayPre;
+    readonly DynamicTree.RayCastFilterPost rayPost;
     readonly DynamicTree.SweepCastFilterPre sweepPre;
     readonly DynamicTree.SweepCastFilterPost sweepPost;
 
@@ -141,6 +142,8 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         world.BroadPhaseFilter = this;
         world.PreSubStep += OnPreSubStep;
         rayPre = proxy => proxy is IColliderShape s && Accept(s.Owner);
+        // A ray that starts inside a collider does not see it.
+        rayPost = r => r.Lambda > 0f && r.Normal.LengthSquared() > 0.5f;
         sweepPre = proxy => proxy is IColliderShape s && Accept(s.Owner);
         // A cast that starts inside a collider ignores it, as the familiar engines do.
         sweepPost = r => r.Lambda > 0f;
@@ -227,6 +230,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     void RemoveBody(BodyEntry e)
     {
         if (e.Removed) return;
+        ShapeGeneration++;
         e.Removed = true;
         foreach (var s in e.J.Shapes) shapesById.Remove(s.ShapeId);
         if (!IsDisposed) world.Remove(e.J);
@@ -357,6 +361,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     void Detach(Collider c)
     {
+        ShapeGeneration++;
         var link = c.Link;
         if (link.IsTriggerListed) { triggers.Remove(c); link.IsTriggerListed = false; }
         if (link.Body is not { } e) return;
@@ -373,8 +378,12 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     }
 
     /// <summary>Re-makes every shape of a body (centre of mass, sizes and offsets follow the colliders).</summary>
+    /// <summary>Changes whenever shapes are made or taken away (cached shape lists check it).</summary>
+    public long ShapeGeneration { get; private set; }
+
     void Rebuild(BodyEntry e)
     {
+        ShapeGeneration++;
         e.RebuiltThisStep = true;
         var j = e.J;
         foreach (var c in e.Colliders)
@@ -1017,7 +1026,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         hit = default;
         Flush();
         SetQuery(mask, triggersToo, ignore);
-        bool found = world.DynamicTree.RayCast(J.V(origin), J.V(dir), maxDistance, rayPre, null, out var proxy, out var n, out float lambda);
+        bool found = world.DynamicTree.RayCast(J.V(origin), J.V(dir), maxDistance, rayPre, rayPost, out var proxy, out var n, out float lambda);
         qIgnore = null;
         if (!found || proxy is not IColliderShape s || lambda > maxDistance) return false;
         hit = new RaycastHit { Point = origin + dir * lambda, Normal = J.V(n), Distance = lambda, Collider = s.Owner };
@@ -1035,7 +1044,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         foreach (var proxy in queryHits)
         {
             if (proxy is not IColliderShape s || proxy is not Shape shape || !Accept(s.Owner)) continue;
-            if (!shape.RayCast(jo, jd, out var n, out float lambda) || lambda > maxDistance) continue;
+            if (!shape.RayCast(jo, jd, out var n, out float lambda) || lambda > maxDistance || lambda <= 0f || n.LengthSquared() < 0.5f) continue;
             into.Add(new RaycastHit { Point = origin + dir * lambda, Normal = J.V(n), Distance = lambda, Collider = s.Owner });
         }
     }
@@ -1164,7 +1173,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var jd = J.V(dir);
         foreach (var s in link.Shapes)
         {
-            if (!s.RayCast(jo, jd, out var n, out float lambda) || lambda > maxDistance || lambda >= best) continue;
+            if (!s.RayCast(jo, jd, out var n, out float lambda) || lambda > maxDistance || lambda >= best || lambda <= 0f || n.LengthSquared() < 0.5f) continue;
             best = lambda;
             hit = new RaycastHit { Point = origin + dir * lambda, Normal = J.V(n), Distance = lambda, Collider = c };
         }
@@ -1471,5 +1480,78 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         shapesById.Clear();
         joints.Clear();
         world.Dispose();
+    }
+}
+
+/// <summary>
+/// Rays cast many times in a small region (a vehicle's wheels): one tree query gathers what is near,
+/// then each ray tests only those shapes.
+/// </summary>
+internal sealed class RayBatch
+{
+    const int ReuseSteps = 4;
+    const float Margin = 0.4f;
+
+    readonly List<IDynamicTreeProxy> found = new();
+    readonly List<RigidBodyShape> shapes = new();
+    PhysicsWorld? world;
+    Vector3 cachedMin, cachedMax;
+    int cachedMask;
+    long cachedGeneration = -1;
+    int uses;
+
+    /// <summary>
+    /// Gathers the solid, non-trigger shapes on the mask inside a box, leaving out the owner's body. The
+    /// gathered set (taken with a margin) serves the next few steps while the box stays inside it.
+    /// </summary>
+    public void Begin(Rigidbody? owner, Vector3 min, Vector3 max, int mask, float speed = 0f)
+    {
+        var w = owner?.Entry is { Removed: false } e ? e.World : null;
+        if (w is null || w.IsDisposed) { world = null; shapes.Clear(); return; }
+        w.Flush();
+        if (ReferenceEquals(w, world) && cachedGeneration == w.ShapeGeneration && cachedMask == mask && uses < ReuseSteps
+            && min.X >= cachedMin.X && min.Y >= cachedMin.Y && min.Z >= cachedMin.Z
+            && max.X <= cachedMax.X && max.Y <= cachedMax.Y && max.Z <= cachedMax.Z)
+        {
+            uses++;
+            return;
+        }
+        world = w;
+        uses = 0;
+        cachedMask = mask;
+        cachedGeneration = w.ShapeGeneration;
+        // Room for the next few steps at this speed.
+        float margin = Margin + MathF.Min(speed, 60f) * Engine.Current.Clock.FixedDeltaTime * ReuseSteps;
+        cachedMin = min - new Vector3(margin);
+        cachedMax = max + new Vector3(margin);
+        shapes.Clear();
+        found.Clear();
+        var box = new JBoundingBox(J.V(cachedMin), J.V(cachedMax));
+        w.Jitter.DynamicTree.Query(found, box);
+        var ignore = owner!.Entry;
+        foreach (var proxy in found)
+        {
+            if (proxy is not IColliderShape s || proxy is not RigidBodyShape shape) continue;
+            var c = s.Owner;
+            if (c.IsTrigger || (mask & (1 << c.GameObject.Layer)) == 0 || ReferenceEquals(c.Link.Body, ignore)) continue;
+            shapes.Add(shape);
+        }
+    }
+
+    public bool Cast(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (world is null || shapes.Count == 0) return false;
+        var jo = J.V(origin);
+        var jd = J.V(dir);
+        float best = float.MaxValue;
+        foreach (var s in shapes)
+        {
+            if (!s.RayCast(jo, jd, out var n, out float lambda) || lambda <= 0f || lambda > maxDistance || lambda >= best) continue;
+            if (n.LengthSquared() < 0.5f) continue;
+            best = lambda;
+            hit = new RaycastHit { Point = origin + dir * lambda, Normal = J.V(n), Distance = lambda, Collider = ((IColliderShape)s).Owner };
+        }
+        return best < float.MaxValue;
     }
 }

@@ -36,6 +36,7 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
     const float KmhPerMs = 3.6f;
 
     readonly WheelCollider[] wheels;
+    readonly RayBatch rays = new();
     Rigidbody? rb;
     bool ready;
 
@@ -366,12 +367,22 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
 
     public bool Handbrake => handbrakeApplied;
 
-    public bool IsGrounded => wheels.Any(w => w.IsGrounded);
+    public bool IsGrounded
+    {
+        get
+        {
+            foreach (var w in wheels) if (w.IsGrounded) return true;
+            return false;
+        }
+    }
 
     /// <summary>Steering lock at the current speed (degrees).</summary>
     public float CurrentMaxSteerAngle => maxSteer;
 
     public Rigidbody? Body => rb;
+
+    /// <summary>Work out everything but push nothing (the benchmark times the wheel update this way).</summary>
+    internal bool DryRun;
 
     public float Wheelbase { get; private set; } = 2.5f;
     public float TrackWidth { get; private set; } = 1.5f;
@@ -520,7 +531,8 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
             return;
         }
 
-        foreach (var w in wheels) WheelPhysics.Probe(w, rb, pos, rot, WheelLayerMask);
+        WheelPhysics.BeginProbes(rays, wheels, rb, pos, rot, WheelLayerMask);
+        foreach (var w in wheels) WheelPhysics.Probe(w, rays, pos, rot);
 
         int preset = VehicleSettings.DrivingAssistPreset;
         bool abs = preset <= 1;
@@ -536,7 +548,8 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
         UpdateDriven();
         float engineTorque = Drivetrain(thr, fwdSpeed, kmh, dt, out float wheelTorque);
         _ = engineTorque;
-        int driven = wheels.Count(w => w.IsDriven);
+        int driven = 0;
+        foreach (var w in wheels) if (w.IsDriven) driven++;
         float brakeFront = BrakeTorque * brk * FrontBrakeBias * 2f;
         float brakeRear = BrakeTorque * brk * (1f - FrontBrakeBias) * 2f;
         foreach (var w in wheels)
@@ -571,26 +584,27 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
             if (load > 0f)
             {
                 var top = pos + Vector3.Transform(w.Anchor, rot);
-                rb.AddForceAtPosition(up * load, top);
+                if (!DryRun) rb.AddForceAtPosition(up * load, top);
             }
         }
 
+        int grounded = 0;
+        foreach (var w in wheels) if (w.IsGrounded) grounded++;
+        var tyre = new TyreContext(rb, rot, up, comWorld, gravity, Tyre, RollingResistance, TyreForceHeight, dt, grounded, !DryRun);
         foreach (var w in wheels)
         {
             float share = w.PreloadShare / WheelPhysics.Gravity;
-            var tyre = new TyreContext(rb, rot, up, comWorld, gravity, Tyre, RollingResistance, TyreForceHeight, dt, wheels.Count(x => x.IsGrounded));
             WheelPhysics.TyreForces(w, tyre, share, w.IsFront ? 1f : rearGrip, abs, tc, !w.IsFront && hb);
             WheelPhysics.Spin(w, dt);
-            w.Position = pos + Vector3.Transform(w.Anchor - Vector3.UnitY * w.Travel, rot);
-            var lp = w.LocalPose();
-            w.Rotation = Quaternion.Normalize(rot * lp.Rotation);
+            w.BodyPosition = pos;
+            w.BodyRotation = rot;
         }
 
         // Air.
         if (vel.LengthSquared() > 1e-4f)
         {
-            rb.AddForce(-vel * vel.Length() * DragCoefficient);
-            if (IsGrounded) rb.AddForce(-up * (Downforce * vel.LengthSquared()));
+            if (!DryRun) rb.AddForce(-vel * vel.Length() * DragCoefficient);
+            if (IsGrounded && !DryRun) rb.AddForce(-up * (Downforce * vel.LengthSquared()));
         }
 
         if (esp) Stability(up, fwdSpeed, dt);
@@ -726,18 +740,25 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
         if (MathF.Abs(excess) <= margin) return;
         excess -= MathF.Sign(excess) * margin;
         // Take back a share of the excess yaw rate each step.
-        rb.AddTorque(-up * (excess * 6f * dt), ForceMode.VelocityChange);
+        if (!DryRun) rb.AddTorque(-up * (excess * 6f * dt), ForceMode.VelocityChange);
     }
+
+    SkidMarks? marks;
 
     void Skids(float dt)
     {
         if (rb is null) return;
-        SkidMarks? marks = null;
         for (int i = 0; i < wheels.Length; i++)
         {
             var w = wheels[i];
-            if (!w.IsGrounded || !w.IsSkidding) { w.SkidDistance = 0f; SkidMarks.Find()?.EndTrack(this, i); continue; }
-            marks ??= SkidMarks.FindOrCreate();
+            if (!w.IsGrounded || !w.IsSkidding)
+            {
+                if (w.Tracking && marks.IsAlive()) marks.EndTrack(this, i);
+                w.Tracking = false;
+                continue;
+            }
+            if (!marks.IsAlive()) marks = SkidMarks.FindOrCreate();
+            w.Tracking = true;
             var contact = w.GroundHit.Point + w.GroundHit.Normal * 0.02f;
             float intensity = MathUtil.Clamp01(MathF.Max(MathF.Abs(w.ForwardSlip), MathF.Abs(w.SidewaysSlip)) / 8f);
             marks.Track(this, i, contact, w.GroundHit.Normal, 0.22f, intensity, w.GroundType);

@@ -7,6 +7,7 @@ namespace Zul.Platform;
 public sealed class TruckTrailer : Behaviour
 {
     readonly List<WheelCollider> wheels = new();
+    readonly RayBatch rays = new();
     Rigidbody? rb;
     PhysicsJoint? joint;
     CarController? car;
@@ -185,7 +186,8 @@ public sealed class TruckTrailer : Behaviour
         var pos = body.Position;
         var rot = body.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, rot);
-        foreach (var w in wheels) WheelPhysics.Probe(w, body, pos, rot, WheelLayerMask);
+        WheelPhysics.BeginProbes(rays, wheels, body, pos, rot, WheelLayerMask);
+        foreach (var w in wheels) WheelPhysics.Probe(w, rays, pos, rot);
 
         // The wheels carry most of the weight; the hitch takes the rest while towed.
         float share = hitched ? 0.85f : 1f;
@@ -200,13 +202,15 @@ public sealed class TruckTrailer : Behaviour
             w.Load = load;
             if (load > 0f) body.AddForceAtPosition(up * load, pos + Vector3.Transform(w.Anchor, rot));
         }
-        var tyre = new TyreContext(body, rot, up, body.WorldCenterOfMass, Physics.Gravity, Tyre, 0.01f, 0.3f, dt, wheels.Count(x => x.IsGrounded));
+        int grounded = 0;
+        foreach (var w in wheels) if (w.IsGrounded) grounded++;
+        var tyre = new TyreContext(body, rot, up, body.WorldCenterOfMass, Physics.Gravity, Tyre, 0.01f, 0.3f, dt, grounded, true);
         foreach (var w in wheels)
         {
             WheelPhysics.TyreForces(w, tyre, perWheel / WheelPhysics.Gravity, 1f, abs: true, tc: false, handLocked: !hitched);
             WheelPhysics.Spin(w, dt);
-            w.Position = pos + Vector3.Transform(w.Anchor - Vector3.UnitY * w.Travel, rot);
-            w.Rotation = Quaternion.Normalize(rot * w.LocalPose().Rotation);
+            w.BodyPosition = pos;
+            w.BodyRotation = rot;
         }
     }
 

@@ -148,8 +148,13 @@ public sealed class WheelCollider
     public bool IsSkidding { get; internal set; }
 
     /// <summary>World pose of the wheel centre after the last step.</summary>
-    public Vector3 Position { get; internal set; }
-    public Quaternion Rotation { get; internal set; } = Quaternion.Identity;
+    public Vector3 Position => BodyPosition + Vector3.Transform(anchor - Vector3.UnitY * Travel, BodyRotation);
+    public Quaternion Rotation => Quaternion.Normalize(BodyRotation * LocalPose().Rotation);
+
+    /// <summary>The vehicle's pose at the last step (the wheel's world pose is worked out from it on request).</summary>
+    internal Vector3 BodyPosition;
+    internal Quaternion BodyRotation = Quaternion.Identity;
+    internal bool Tracking;
 
     /// <summary>Spin angle in radians, for the visual wheel.</summary>
     internal float SpinAngle;
@@ -157,7 +162,6 @@ public sealed class WheelCollider
     internal float DriveTorque;
     internal float BrakeTorque;
     internal float PreloadShare;
-    internal float SkidDistance;
 
     public void GetWorldPose(out Vector3 position, out Quaternion rotation)
     {
@@ -207,13 +211,29 @@ internal static class WheelPhysics
 {
     public const float Gravity = 9.81f;
 
+    /// <summary>Gathers what lies under a vehicle's wheels, for <see cref="Probe"/>.</summary>
+    public static void BeginProbes(RayBatch batch, IReadOnlyList<WheelCollider> wheels, Rigidbody rb, Vector3 bodyPos, Quaternion bodyRot, int mask)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var up = Vector3.Transform(Vector3.UnitY, bodyRot);
+        foreach (var w in wheels)
+        {
+            var top = bodyPos + Vector3.Transform(w.Anchor, bodyRot);
+            var bottom = top - up * (w.SuspensionDistance + w.Radius);
+            min = Vector3.Min(min, Vector3.Min(top, bottom));
+            max = Vector3.Max(max, Vector3.Max(top, bottom));
+        }
+        batch.Begin(rb, min - new Vector3(0.05f), max + new Vector3(0.05f), mask, rb.Velocity.Length());
+    }
+
     /// <summary>Casts the wheel's ray and fills travel, compression and the ground hit.</summary>
-    public static void Probe(WheelCollider w, Rigidbody rb, Vector3 bodyPos, Quaternion bodyRot, int mask)
+    public static void Probe(WheelCollider w, RayBatch batch, Vector3 bodyPos, Quaternion bodyRot)
     {
         var up = Vector3.Transform(Vector3.UnitY, bodyRot);
         var top = bodyPos + Vector3.Transform(w.Anchor, bodyRot);
         float reach = w.SuspensionDistance + w.Radius;
-        if (Physics.RaycastIgnoring(top, -up, out var hit, reach, mask, QueryTriggerInteraction.Ignore, rb))
+        if (batch.Cast(top, -up, reach, out var hit))
         {
             w.IsGrounded = true;
             w.GroundHit = hit;
@@ -289,7 +309,9 @@ internal static class WheelPhysics
         }
         var hit = w.GroundHit;
         var n = hit.Normal;
-        var heading = Vector3.Transform(Vector3.UnitZ, rot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * MathUtil.Deg2Rad));
+        if (!(n.LengthSquared() > 0.5f)) return;
+        float steerRad = w.SteerAngle * MathUtil.Deg2Rad;
+        var heading = c.Forward * MathF.Cos(steerRad) + c.Right * MathF.Sin(steerRad);
         var fwd = heading - n * Vector3.Dot(heading, n);
         if (fwd.LengthSquared() < 1e-8f) return;
         fwd = Vector3.Normalize(fwd);
@@ -343,7 +365,7 @@ internal static class WheelPhysics
         if (MathF.Abs(fs) > sideLeft) fs = MathF.Sign(fs) * sideLeft;
 
         var at = hit.Point + up * (Vector3.Dot(comWorld - hit.Point, up) * c.ForceHeight);
-        rb.AddForceAtPosition(fwd * fl + side * fs, at);
+        if (c.ApplyForces) rb.AddForceAtPosition(fwd * fl + side * fs, at);
 
         // Slip for the wheel speed and the skid marks.
         float roll = vl / w.Radius;
@@ -359,4 +381,8 @@ internal static class WheelPhysics
 
 /// <summary>What a tyre needs to know about its vehicle for one step.</summary>
 internal readonly record struct TyreContext(Rigidbody Body, Quaternion Rotation, Vector3 Up, Vector3 ComWorld, Vector3 Gravity,
-    TyreFriction Tyre, float RollingResistance, float ForceHeight, float Dt, int Grounded);
+    TyreFriction Tyre, float RollingResistance, float ForceHeight, float Dt, int Grounded, bool ApplyForces)
+{
+    public Vector3 Forward { get; } = Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right { get; } = Vector3.Transform(Vector3.UnitX, Rotation);
+}
