@@ -286,18 +286,17 @@ public sealed class ScriptRunner : EngineSystem
                     Input.MoveMouse(from);
                     yield return true; // over the start
                     Input.HoldMouse(0);
-                    yield return true; // down at the start
                     double start = RealNow;
+                    yield return true; // down at the start
                     while (true)
                     {
                         float t = d.Seconds <= 0f ? 1f : (float)Math.Clamp((RealNow - start) / d.Seconds, 0, 1);
                         Input.MoveMouse(Vector2.Lerp(from, to, t));
+                        yield return true; // moved, still down
                         if (t >= 1f) break;
-                        yield return true;
                     }
-                    yield return true; // at the end, still down
                     Input.ReleaseMouse(0);
-                    yield return true; // up
+                    yield return true; // up at the end
                     break;
                 }
                 case TouchCommand t:
