@@ -73,7 +73,9 @@ internal sealed class AnimatorBinding
             if (target is null)
             {
                 map[i] = -1;
-                Log.Warning($"Animator on '{animator.GameObject.Path}': clip '{clip.Name}' animates '{track.Path}', which is not there");
+                // Once per controller: every car of a model would say the same.
+                if (animator.Controller!.warned.Add($"path|{clip.Name}|{track.Path}"))
+                    Log.Warning($"Animator on '{animator.GameObject.Path}': clip '{clip.Name}' animates '{track.Path}', which is not there");
                 continue;
             }
             map[i] = ChannelFor(target, track);

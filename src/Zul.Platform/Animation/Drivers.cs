@@ -96,9 +96,8 @@ public abstract class EasedPartDriver : AnimationDriver
         {
             if (part.IsDestroyed) return;
             part.SetLocalPositionAndRotation(boundPosition, boundRotation);
+            amount = float.NaN;
         }
-
-        public float Amount => amount;
     }
 }
 
