@@ -107,6 +107,8 @@ public sealed class CarCamera : Behaviour
         resetTimer = OrbitResetTime;
     }
 
+    public override void Awake() => CarInputNames.Register(Engine.Current.GetSystem<InputSystem>().Mapping);
+
     public override void LateUpdate() => Tick(Time.DeltaTime);
 
     internal void Tick(float dt)
@@ -115,7 +117,7 @@ public sealed class CarCamera : Behaviour
         if (car is null || !car.IsAlive()) return;
         var cam = CameraTransform ?? Transform;
         if (ReadPointerDrag && mode == 0) ReadDrag();
-        if (Input.GetKeyDown(KeyCode.C) || Input.GetGamepadButtonDown(GamepadButton.North)) ChangeCamera();
+        if (Input.GetButtonDown(CarInputNames.CameraMode)) ChangeCamera();
 
         var ct = car.Transform;
         Vector3 pos;

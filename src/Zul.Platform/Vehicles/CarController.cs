@@ -8,20 +8,50 @@ public enum DriveType
     AllWheel = 3,
 }
 
-/// <summary>Names of the inputs the car reads besides the "Horizontal" and "Vertical" axes.</summary>
+/// <summary>
+/// Names of the inputs the car reads besides the "Horizontal" and "Vertical" axes. They join the
+/// engine's input mapping when the first car wakes, with their keyboard and gamepad bindings; the
+/// on-screen controls of the touch-input kit feed the same names.
+/// </summary>
 public static class CarInputNames
 {
-    /// <summary>On-screen buttons (control type 0, and the pedals of types 1 and 2).</summary>
+    /// <summary>On-screen pedals and arrows (control type 0; the pedals also for types 1 and 2).</summary>
     public const string Gas = "CarGas";
     public const string Brake = "CarBrake";
     public const string Left = "CarLeft";
     public const string Right = "CarRight";
+    /// <summary>Space, gamepad south.</summary>
     public const string Handbrake = "CarHandbrake";
+    /// <summary>E, gamepad right shoulder (manual gearbox).</summary>
     public const string GearUp = "CarGearUp";
+    /// <summary>Q, gamepad left shoulder.</summary>
     public const string GearDown = "CarGearDown";
+    /// <summary>L: low beams on and off.</summary>
+    public const string Headlights = "CarHeadlights";
+    /// <summary>C, gamepad north: the car camera's next mode.</summary>
+    public const string CameraMode = "CarCamera";
 
     /// <summary>On-screen steering wheel (control type 2): -1 full left .. 1 full right.</summary>
     public const string SteeringWheel = "CarSteeringWheel";
+
+    /// <summary>Adds the car's names to an input mapping (once).</summary>
+    public static void Register(AxisMapping m)
+    {
+        void Button(string name, KeyCode[] keys, GamepadButton[] pad)
+        {
+            if (!m.IsButtonName(name)) m.Buttons.Add(new ButtonBinding { Name = name, Keys = keys, PadButtons = pad });
+        }
+        Button(Gas, [], []);
+        Button(Brake, [], []);
+        Button(Left, [], []);
+        Button(Right, [], []);
+        Button(Handbrake, [KeyCode.Space], [GamepadButton.South]);
+        Button(GearUp, [KeyCode.E], [GamepadButton.RightShoulder]);
+        Button(GearDown, [KeyCode.Q], [GamepadButton.LeftShoulder]);
+        Button(Headlights, [KeyCode.L], []);
+        Button(CameraMode, [KeyCode.C], [GamepadButton.North]);
+        if (!m.IsAxisName(SteeringWheel)) m.Axes.Add(new AxisBinding { Name = SteeringWheel });
+    }
 }
 
 /// <summary>
@@ -392,6 +422,7 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
     public override void Awake()
     {
         VehicleRegistry.Add(this);
+        CarInputNames.Register(Engine.Current.GetSystem<InputSystem>().Mapping);
     }
 
     public override void OnDestroy()
@@ -459,7 +490,7 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
         }
         else if (type == 1) s = Largest(s, Math.Clamp(Input.Acceleration.X * 2f, -1f, 1f));
         else if (type == 2) s = Largest(s, Math.Clamp(Input.GetAxis(CarInputNames.SteeringWheel), -1f, 1f));
-        bool hb = Input.GetKey(KeyCode.Space) || Input.GetGamepadButton(GamepadButton.South) || Input.GetButton(CarInputNames.Handbrake);
+        bool hb = Input.GetButton(CarInputNames.Handbrake);
 
         // One pedal for forward and reverse: braking to a stop, then backing up.
         float fwd = ForwardSpeed;
@@ -476,10 +507,10 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
         if (!CanControl || UsesExternalInput) return;
         if (!VehicleSettings.AutomaticGearbox)
         {
-            if (Input.GetKeyDown(KeyCode.E) || Input.GetKeyDown(KeyCode.LeftShift) || Input.GetGamepadButtonDown(GamepadButton.RightShoulder) || Input.GetButtonDown(CarInputNames.GearUp)) GearUp();
-            if (Input.GetKeyDown(KeyCode.Q) || Input.GetKeyDown(KeyCode.LeftControl) || Input.GetGamepadButtonDown(GamepadButton.LeftShoulder) || Input.GetButtonDown(CarInputNames.GearDown)) GearDown();
+            if (Input.GetButtonDown(CarInputNames.GearUp)) GearUp();
+            if (Input.GetButtonDown(CarInputNames.GearDown)) GearDown();
         }
-        if (Input.GetKeyDown(KeyCode.L)) Headlights = !Headlights;
+        if (Input.GetButtonDown(CarInputNames.Headlights)) Headlights = !Headlights;
     }
 
     static float Largest(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;

@@ -245,33 +245,85 @@ public sealed class CarKitTests : CarTest
     }
 
     [Fact]
-    public void Keyboard_input_drives_the_car_under_control()
+    public void Keyboard_and_on_screen_input_drive_the_car_under_control()
     {
         Ground(4000f);
         var car = Car();
         Settle(car);
         car.ClearInput();
-        var keys = new HeldAxes { Vertical = 1f };
-        Host.Engine.GetSystem<InputSystem>().Sources.Add(keys);
+        var keys = new HeldKeys();
+        var input = Host.Engine.GetSystem<InputSystem>();
+        input.Sources.Add(keys);
+        keys.Held.Add(KeyCode.W);
         Host.RunFor(2f);
         Assert.True(car.SpeedKmh > 20f);
-        keys.Vertical = 0f;
-        keys.Horizontal = 1f;
+        keys.Held.Clear();
+        keys.Held.Add(KeyCode.D);
         Host.RunFor(0.5f);
         Assert.True(car.Steer > 0.9f);
+        keys.Held.Clear();
+        Host.RunFor(0.5f);
+
+        // Control type 0: the on-screen arrows steer.
+        VehicleSettings.MobileControlType = 0;
+        var screen = (VirtualControls)input.Virtual;
+        screen.SetButton(CarInputNames.Left, true);
+        Host.RunFor(0.5f);
+        Assert.True(car.Steer < -0.9f);
+        screen.SetButton(CarInputNames.Left, false);
+        // Control type 2: the on-screen steering wheel.
+        VehicleSettings.MobileControlType = 2;
+        screen.SetAxis(CarInputNames.SteeringWheel, 0.5f);
+        Host.RunFor(0.5f);
+        Assert.InRange(car.Steer, 0.45f, 0.55f);
+        screen.SetAxis(CarInputNames.SteeringWheel, 0f);
+
+        // Space is the handbrake; L the headlights.
+        keys.Held.Add(KeyCode.Space);
+        Host.Step(2);
+        Assert.True(car.Handbrake);
+        keys.Held.Clear();
+        keys.Held.Add(KeyCode.L);
+        Host.Step(2);
+        Assert.True(car.Headlights);
+        keys.Held.Clear();
+
         car.CanControl = false;
-        Host.RunFor(3f);
+        Host.RunFor(4f);
         Assert.True(car.SpeedKmh < 1f, "without control it holds its brakes");
     }
 
-    sealed class HeldAxes : IInputSource
+    [Fact]
+    public void The_manual_gearbox_follows_the_gear_keys()
     {
-        public float Vertical, Horizontal;
+        VehicleSettings.AutomaticGearbox = false;
+        Ground();
+        var car = Car();
+        Settle(car);
+        car.ClearInput();
+        var keys = new HeldKeys();
+        Host.Engine.GetSystem<InputSystem>().Sources.Add(keys);
+        keys.Held.Add(KeyCode.E);
+        Host.Step(3); // held: one shift only
+        Assert.Equal(2, car.CurrentGear);
+        keys.Held.Clear();
+        Host.Step(1);
+        keys.Held.Add(KeyCode.Q);
+        Host.Step(1);
+        keys.Held.Clear();
+        Host.Step(1);
+        keys.Held.Add(KeyCode.Q);
+        Host.Step(1);
+        Assert.Equal(0, car.CurrentGear);
+    }
+
+    sealed class HeldKeys : IInputSource
+    {
+        public readonly HashSet<KeyCode> Held = new();
 
         public void Poll(InputState state)
         {
-            state.SetAxis("Vertical", Vertical, Vertical);
-            state.SetAxis("Horizontal", Horizontal, Horizontal);
+            foreach (var k in Held) state.SetKey(k, true);
         }
     }
 }
