@@ -86,8 +86,9 @@ internal sealed class JointRecord
 }
 
 /// <summary>
-/// The physics of one scene: a Jitter world with the bodies of the scene's colliders, stepped at the
-/// fixed step; poses written back to transforms; trigger and contact reports after each step.
+/// The physics of the running game: a Jitter world with the bodies of the loaded scenes' colliders
+/// (objects kept across scene loads included), stepped at the fixed step; poses written back to
+/// transforms; trigger and contact reports after each step.
 /// </summary>
 internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 {
@@ -128,10 +129,9 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     readonly DynamicTree.SweepCastFilterPre sweepPre;
     readonly DynamicTree.SweepCastFilterPost sweepPost;
 
-    public PhysicsWorld(PhysicsSystem system, Scene scene)
+    public PhysicsWorld(PhysicsSystem system)
     {
         this.system = system;
-        Scene = scene;
         world = new World
         {
             SubstepCount = system.SubstepCount,
@@ -148,8 +148,6 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         // A cast that starts inside a collider ignores it, as the familiar engines do.
         sweepPost = r => r.Lambda > 0f;
     }
-
-    public Scene Scene { get; }
 
     public bool IsDisposed { get; private set; }
 
@@ -781,7 +779,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             }
             catch (Exception ex)
             {
-                PhysicsLog.Reject(null, "step:" + ex.GetType().Name, $"physics step failed in scene '{Scene.Name}': {ex.Message}");
+                PhysicsLog.Reject(null, "step:" + ex.GetType().Name, $"physics step failed: {ex.Message}");
             }
             foreach (var e in bodies) { e.AccForce = Vector3.Zero; e.AccTorque = Vector3.Zero; }
             WriteBack(dt);
@@ -816,7 +814,6 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
         foreach (var e in bodies)
         {
-            if (e.Frame.GameObject.Scene != Scene) continue;
             var t = e.Frame;
             if (e.Rb is { } rb)
             {
