@@ -261,19 +261,24 @@ internal static class WheelPhysics
         var top = bodyPos + Vector3.Transform(w.Anchor, bodyRot);
         float d = w.SuspensionDistance;
         float hang = w.GroundHit.Distance - w.Radius; // below the anchor; negative when bottomed
-        float c = d - hang;
+        float c = MathF.Min(d - hang, d); // the spring ends at full compression; the stop takes over
         float rest = d * (1f - w.TargetPosition);
         var groundVel = w.GroundHit.Rigidbody is { } g ? g.GetPointVelocity(w.GroundHit.Point) : Vector3.Zero;
         float closing = -Vector3.Dot(rb.GetPointVelocity(top) - groundVel, up);
         // The corner's share of the body: springs and dampers stiffer than one step can follow are softened.
         float mass = MathF.Max(w.PreloadShare / Gravity, 1f);
         float k = MathF.Min(w.Spring, mass * (0.6f / dt) * (0.6f / dt));
+        // Fully compressed, the spring holds at most three times the corner's weight (long travel is soft travel).
+        k = MathF.Min(k, 2f * w.PreloadShare / MathF.Max(d * w.TargetPosition, 0.01f));
         float b = MathF.Min(w.Damper, mass * 0.6f / dt);
-        float f = w.PreloadShare + k * (c - rest) + b * closing + extra;
+        // However stiff the settings, the spring and damper together never push more than a few times the corner's weight.
+        float f = Math.Clamp(w.PreloadShare + k * (c - rest) + b * closing, 0f, w.PreloadShare * 8f) + extra;
         if (hang < 0f)
         {
             // Bottomed out: stop the closing speed and ease the body back up over a few steps.
-            f += mass * (MathF.Max(closing, 0f) * 0.8f / dt + -hang * 0.3f / (dt * dt));
+            // Separate at up to 2 m/s: push only while the body comes apart slower than that.
+            float lift = MathF.Min(-hang * 0.3f / dt, 2f);
+            f += mass * MathF.Max(lift + closing, 0f) / dt;
         }
         return MathF.Max(f, 0f);
     }

@@ -327,3 +327,45 @@ public sealed class CarKitTests : CarTest
         }
     }
 }
+
+public sealed class CarAbuseTests : CarTest
+{
+    [Fact]
+    public void Absurd_car_settings_are_clamped_and_the_world_stays_sane()
+    {
+        Ground(4000f);
+        var car = Car();
+        var other = Car(new Vector3(6, 0, 0));
+        Settle(car);
+        Log.ClearRecent();
+        foreach (var w in car.Wheels)
+        {
+            w.Spring = 1e12f;
+            w.Damper = float.PositiveInfinity;
+            w.Radius = 1e9f;
+        }
+        car.SetFrontSuspensionDistance(1e9f);
+        car.SetRearSuspensionDistance(-5f);
+        car.Body!.Mass = 0f;
+        other.Body!.Mass = 1e12f;
+        car.Body.CenterOfMass = new Vector3(float.NaN, 0, 0);
+        car.FuelTank = float.NaN;
+        car.SetInput(1f, 0f, 1f);
+        other.SetInput(1f, 0f, -1f);
+        for (int i = 0; i < 250; i++)
+        {
+            Steps(1);
+            Assert.True(J.Finite(car.Body.Position) && J.Finite(other.Body.Position), $"step {i}: {car.Body.Position} {other.Body.Position}");
+        }
+        Assert.Equal(WheelCollider.MaxSuspension, car.WheelFL.SuspensionDistance);
+        Assert.Equal(WheelCollider.MinSuspension, car.WheelRL.SuspensionDistance);
+        Assert.Equal(WheelCollider.MaxRadius, car.WheelFL.Radius);
+        Assert.Equal(Rigidbody.MaxMass, other.Body.Mass);
+        Assert.Equal(VehicleRigs.CarMass, car.Body.Mass);
+        Assert.True(car.Body.Velocity.Length() <= Rigidbody.MaxSpeed + 1f);
+        Assert.InRange(car.Body.Position.Y, -1f, 20f);
+        Assert.Equal(0, Host.Engine.ExceptionCount);
+        // Each refusal said once, not once per step.
+        Assert.True(Log.Recent.Count < 20, string.Join("\n", Log.Recent));
+    }
+}
