@@ -3,7 +3,7 @@ using StbTrueTypeSharp;
 using static StbTrueTypeSharp.StbTrueType;
 using HB = HarfBuzzSharp;
 
-namespace Zul.Platform.Text;
+namespace Zul.Platform;
 
 /// <summary>A font file could not be used: missing, unreadable or not a TrueType/OpenType font.</summary>
 public sealed class FontLoadException : Exception
@@ -81,7 +81,33 @@ public sealed class FontFace : IDisposable
         uint tag = (uint)(bytes[0] << 24 | bytes[1] << 16 | bytes[2] << 8 | bytes[3]);
         bool known = tag is 0x00010000 or 0x4F54544F /* OTTO */ or 0x74727565 /* true */;
         if (!known) throw new FontLoadException($"font file '{path}' is not a TrueType/OpenType font (bad header)");
+        CheckTables(bytes, path);
         return new FontFace(name, path, bytes, bold, fakeBold);
+    }
+
+    /// <summary>
+    /// The rasteriser trusts the table directory, so a cut-off or damaged file is refused here: every
+    /// table must lie inside the file and the tables it reads must be present.
+    /// </summary>
+    static void CheckTables(byte[] b, string path)
+    {
+        static int U16(byte[] d, int o) => d[o] << 8 | d[o + 1];
+        static long U32(byte[] d, int o) => (long)d[o] << 24 | (long)d[o + 1] << 16 | (long)d[o + 2] << 8 | d[o + 3];
+        int count = U16(b, 4);
+        if (count <= 0 || 12 + count * 16 > b.Length) throw new FontLoadException($"font file '{path}' is truncated (its table directory is cut off)");
+        var tags = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < count; i++)
+        {
+            int rec = 12 + i * 16;
+            string tag = System.Text.Encoding.ASCII.GetString(b, rec, 4);
+            long offset = U32(b, rec + 8), length = U32(b, rec + 12);
+            if (offset + length > b.Length) throw new FontLoadException($"font file '{path}' is truncated or damaged (table '{tag.Trim()}' runs past the end of the file)");
+            tags.Add(tag);
+        }
+        foreach (var need in (string[])["cmap", "head", "hhea", "hmtx", "maxp"])
+            if (!tags.Contains(need)) throw new FontLoadException($"font file '{path}' is damaged (it has no '{need}' table)");
+        if (!tags.Contains("glyf") && !tags.Contains("CFF ")) throw new FontLoadException($"font file '{path}' is damaged (it has no glyph outlines)");
+        if (tags.Contains("glyf") && !tags.Contains("loca")) throw new FontLoadException($"font file '{path}' is damaged (it has no 'loca' table)");
     }
 
     /// <summary>The same face drawn thickened, for bold text where no bold cut exists (shares the file bytes).</summary>

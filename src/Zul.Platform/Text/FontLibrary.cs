@@ -1,4 +1,4 @@
-namespace Zul.Platform.Text;
+namespace Zul.Platform;
 
 /// <summary>
 /// The faces the UI draws with, in fallback order: Latin, Greek and Cyrillic first, then Arabic,

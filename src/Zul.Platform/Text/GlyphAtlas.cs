@@ -1,4 +1,4 @@
-namespace Zul.Platform.Text;
+namespace Zul.Platform;
 
 /// <summary>Where a rasterised glyph sits in the atlas (pixels), and its offset from the pen position.</summary>
 public sealed class GlyphSlot

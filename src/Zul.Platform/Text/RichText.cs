@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Zul.Platform.Text;
+namespace Zul.Platform;
 
 /// <summary>The style of a stretch of text: colour (null: the component's), bold, size (null: the component's).</summary>
 public readonly record struct TextStyle(Color? Color, bool Bold, float? Size, bool SizeIsPercent)
@@ -78,8 +78,8 @@ public static class RichText
 
         bool TryTag(ReadOnlySpan<char> tag)
         {
-            tag = tag.Trim();
-            if (tag.Length == 0) return false;
+            // A tag is written tight: "<b>", "</color>", "<size=40>" ("a < b > c" is text).
+            if (tag.Length == 0 || char.IsWhiteSpace(tag[0]) || char.IsWhiteSpace(tag[^1])) return false;
             if (tag[0] == '/')
             {
                 var name = tag[1..].Trim();

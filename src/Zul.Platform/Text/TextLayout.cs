@@ -1,6 +1,6 @@
 using HB = HarfBuzzSharp;
 
-namespace Zul.Platform.Text;
+namespace Zul.Platform;
 
 public enum TextAlign { Left, Center, Right }
 

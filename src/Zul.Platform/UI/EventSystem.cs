@@ -60,6 +60,13 @@ public sealed class EventSystem
         finally { selecting = false; }
     }
 
+    /// <summary>Selects a widget the way the keyboard does, with the focus outline showing (a panel opened for the gamepad).</summary>
+    public void Focus(GameObject? go)
+    {
+        SetSelectedGameObject(go);
+        NavigationActive = go is not null;
+    }
+
     /// <summary>True when a pointer (the mouse by default) is over a UI graphic that takes hits.</summary>
     public bool IsPointerOverGameObject(int pointerId = -1)
     {

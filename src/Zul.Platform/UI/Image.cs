@@ -45,6 +45,14 @@ public sealed class Image : Graphic
     /// <summary>Sliced images draw their middle (false: only the frame).</summary>
     public bool FillCenter { get; set; } = true;
 
+    /// <summary>A soft drop shadow drawn under the image (alpha 0: none).</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+    /// <summary>Shadow offset in layout units (x right, y up).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(0, -6);
+    /// <summary>Corner radius and blur of the shadow, in layout units.</summary>
+    public int ShadowRadius { get; set; } = 24;
+    public int ShadowBlur { get; set; } = 18;
+
     /// <summary>The sprite's pixel size (100x100 without one).</summary>
     public override Vector2 GetPreferredSize(float availableWidth) =>
         Sprite is { } s ? new Vector2(s.Rect.Width, s.Rect.Height) / ppuMultiplier : RectTransform.Rect.Size;
@@ -69,13 +77,22 @@ public sealed class Image : Graphic
     {
         var color = FinalColor(ctx.Alpha);
         if (color.A <= 0.001f) return;
+        if (ShadowColor.A > 0.001f)
+        {
+            var sh = UiSprites.Shadow(ShadowRadius, ShadowBlur);
+            float grow = ShadowBlur;
+            var sr = new Rect(rect.X - grow + ShadowOffset.X, rect.Y - grow + ShadowOffset.Y, rect.Width + 2 * grow, rect.Height + 2 * grow);
+            var shColor = ShadowColor;
+            shColor.A *= ctx.Alpha;
+            DrawSliced(ctx, sh, sr, m, Vector2.Zero, Vector2.One, shColor, 1f, true);
+        }
         var tex = Sprite?.Texture;
         var r = Fitted(rect);
         var (uv0, uv1) = SpriteUv();
         switch (Type)
         {
             case ImageType.Sliced when Sprite is { } s && s.Border != Vector4.Zero:
-                DrawSliced(ctx, s, r, m, uv0, uv1, color);
+                DrawSliced(ctx, s, r, m, uv0, uv1, color, ppuMultiplier, FillCenter);
                 break;
             case ImageType.Filled:
                 DrawFilled(ctx, tex, r, m, uv0, uv1, color);
@@ -86,11 +103,11 @@ public sealed class Image : Graphic
         }
     }
 
-    void DrawSliced(UiDrawContext ctx, Sprite s, in Rect r, in Matrix3x2 m, Vector2 uv0, Vector2 uv1, Color color)
+    void DrawSliced(UiDrawContext ctx, Sprite s, in Rect r, in Matrix3x2 m, Vector2 uv0, Vector2 uv1, Color color, float ppu, bool fillCenter)
     {
         // Border: left, top, right, bottom (sprite pixels, top-left origin).
         var b = s.Border;
-        float l = b.X / ppuMultiplier, t = b.Y / ppuMultiplier, rr = b.Z / ppuMultiplier, bt = b.W / ppuMultiplier;
+        float l = b.X / ppu, t = b.Y / ppu, rr = b.Z / ppu, bt = b.W / ppu;
         // Too small for its borders: shrink them in proportion.
         if (l + rr > r.Width && l + rr > 0) { float k = r.Width / (l + rr); l *= k; rr *= k; }
         if (t + bt > r.Height && t + bt > 0) { float k = r.Height / (t + bt); t *= k; bt *= k; }
@@ -102,7 +119,7 @@ public sealed class Image : Graphic
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 3; col++)
             {
-                if (row == 1 && col == 1 && !FillCenter) continue;
+                if (row == 1 && col == 1 && !fillCenter) continue;
                 float x0 = xs[col], x1 = xs[col + 1], yTop = ys[row], yBot = ys[row + 1];
                 if (x1 - x0 <= 0.001f || yTop - yBot <= 0.001f) continue;
                 ctx.RectQuad(s.Texture, new Rect(x0, yBot, x1 - x0, yTop - yBot), m,

@@ -156,13 +156,14 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Local matrix: scale, rotation about z, then the pivot's placement (row vectors: p * M).</summary>
-    internal Matrix3x2 LocalMatrix(Vector2 localPos, float extraScale = 1f)
+    internal Matrix3x2 LocalMatrix(Vector2 localPos)
     {
         var t = Transform;
         var s = t.LocalScale;
-        float rz = t.LocalEulerAngles.Z;
-        var m = Matrix3x2.CreateScale(s.X * extraScale, s.Y * extraScale);
-        if (MathF.Abs(rz) > 1e-4f && MathF.Abs(rz - 360f) > 1e-4f) m *= Matrix3x2.CreateRotation(rz * MathF.PI / 180f);
+        var q = t.LocalRotation;
+        var m = Matrix3x2.CreateScale(s.X, s.Y);
+        // Only the turn about z counts for the flat UI.
+        if (q.Z != 0f) m *= Matrix3x2.CreateRotation(2f * MathF.Atan2(q.Z, q.W));
         m *= Matrix3x2.CreateTranslation(localPos);
         return m;
     }
@@ -173,7 +174,7 @@ public sealed class RectTransform : Component
         get
         {
             Compute(ParentRectValue(), out _, out var lp);
-            var local = LocalMatrix(lp, Selectable.VisualScaleOf(GameObject));
+            var local = LocalMatrix(lp);
             if (OwnRootCanvas is not null) return local;
             var p = ParentRect;
             if (p is null) return local;
@@ -241,6 +242,16 @@ public sealed class RectTransform : Component
     }
 
     public bool ContainsScreenPoint(Vector2 screen) => ScreenToLocal(screen, out var l) && Rect.Contains(l);
+
+    /// <summary>Moves the pivot without moving the rectangle (a wheel that must turn about its centre).</summary>
+    public void SetPivotKeepingPlace(Vector2 newPivot)
+    {
+        var size = Rect.Size;
+        var shift = (newPivot - pivot) * size;
+        var s = Transform.LocalScale;
+        AnchoredPosition = anchoredPosition + new Vector2(shift.X * s.X, shift.Y * s.Y);
+        Pivot = newPivot;
+    }
 
     /// <summary>Sets the size along one axis, keeping the anchors.</summary>
     public void SetSizeWithCurrentAnchors(RectAxis axis, float size)

@@ -172,6 +172,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             hBar?.OnValueChanged.RemoveListener(SetHorizontalFromBar);
             hBar = value;
             hBar?.OnValueChanged.AddListener(SetHorizontalFromBar);
+            hasPrev = false; // the new bar is brought up to date next frame
         }
     }
 
@@ -183,6 +184,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             vBar?.OnValueChanged.RemoveListener(SetVerticalFromBar);
             vBar = value;
             vBar?.OnValueChanged.AddListener(SetVerticalFromBar);
+            hasPrev = false;
         }
     }
 

@@ -59,7 +59,6 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     float Clean(float v)
     {
-        if (!float.IsFinite(v)) v = min;
         float lo = MathF.Min(min, max), hi = MathF.Max(min, max);
         v = Math.Clamp(v, lo, hi);
         if (wholeNumbers) v = MathF.Round(v);
@@ -68,6 +67,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     void Set(float v, bool notify)
     {
+        if (!float.IsFinite(v)) return; // a broken number never moves the slider
         value = Clean(v);
         UpdateVisuals();
         if (notify) OnValueChanged.Invoke(value);

@@ -1,4 +1,3 @@
-using Zul.Platform.Text;
 
 namespace Zul.Platform.UI;
 

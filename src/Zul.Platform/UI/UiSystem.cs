@@ -1,4 +1,3 @@
-using Zul.Platform.Text;
 
 namespace Zul.Platform.UI;
 
@@ -142,7 +141,14 @@ public sealed class UiSystem : EngineSystem
         else
         {
             rt.Compute(parentRect, out rect, out var lp);
-            m = rt.LocalMatrix(lp, Selectable.VisualScaleOf(go)) * parentM;
+            m = rt.LocalMatrix(lp) * parentM;
+            // A pressed widget squashes about its centre (drawing only; hits keep the full size).
+            float squash = Selectable.VisualScaleOf(go);
+            if (squash != 1f)
+            {
+                var c0 = rect.Center;
+                m = Matrix3x2.CreateTranslation(-c0) * Matrix3x2.CreateScale(squash) * Matrix3x2.CreateTranslation(c0) * m;
+            }
         }
         Graphic? graphic = null;
         RectMask2D? mask = null;
@@ -245,7 +251,7 @@ public sealed class UiSystem : EngineSystem
         else
         {
             rt.Compute(parentRect, out rect, out var lp);
-            m = rt.LocalMatrix(lp, Selectable.VisualScaleOf(go)) * parentM;
+            m = rt.LocalMatrix(lp) * parentM;
         }
         Graphic? graphic = null;
         RectMask2D? mask = null;

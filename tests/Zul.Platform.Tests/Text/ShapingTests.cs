@@ -1,6 +1,5 @@
-using Zul.Platform.Text;
 
-namespace Zul.Platform.Tests.Text;
+namespace Zul.Platform.Tests.TextTests;
 
 public sealed class ShapingTests
 {
