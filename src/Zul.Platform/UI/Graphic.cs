@@ -78,19 +78,24 @@ internal sealed class UiDrawContext
     public float CanvasScale = 1f;
     public float Alpha = 1f;
     public int QuadCount;
+    /// <summary>Times the texture changed between quads (each change is another draw call).</summary>
+    public int TextureSwitches;
+    uint lastTexture = uint.MaxValue;
 
     public void Begin(bool drawing)
     {
         Drawing = drawing;
         clips.Clear();
         QuadCount = 0;
+        TextureSwitches = 0;
+        lastTexture = uint.MaxValue;
     }
 
-    static uint TextureId(Texture2D? tex)
+    uint TextureId(Texture2D tex)
     {
-        if (tex is null) return Rlgl.GetTextureIdDefault();
-        var gpu = GpuTextures.Get(tex);
-        return gpu is { } g ? g.Id : Rlgl.GetTextureIdDefault();
+        uint id = GpuTextures.Get(tex) is { } g ? g.Id : Rlgl.GetTextureIdDefault();
+        if (id != lastTexture) { TextureSwitches++; lastTexture = id; }
+        return id;
     }
 
     static RlColor ToRl(Color c) => new(
@@ -106,6 +111,12 @@ internal sealed class UiDrawContext
         if (color.A <= 0.001f) return;
         QuadCount++;
         if (!Drawing) return;
+        if (tex is null)
+        {
+            // Plain colour: the atlas's white block, so it shares the texture with everything else.
+            (tex, var w) = UiAtlas.Shared.White;
+            uvTl = uvTr = uvBr = uvBl = w;
+        }
         var c = ToRl(color);
         // Mirrored quads (a negative scale) would face away and be culled: keep them facing the screen.
         if (Cross(bl - tl, br - tl) > 0)
@@ -133,6 +144,11 @@ internal sealed class UiDrawContext
         if (color.A <= 0.001f) return;
         QuadCount++;
         if (!Drawing) return;
+        if (tex is null)
+        {
+            (tex, var w) = UiAtlas.Shared.White;
+            uvA = uvB = uvC = w;
+        }
         var col = ToRl(color);
         Rlgl.SetTexture(TextureId(tex));
         Rlgl.Begin(DrawMode.Quads);

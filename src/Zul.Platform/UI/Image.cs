@@ -66,9 +66,11 @@ public sealed class Image : Graphic
         return new Rect(r.X + (r.Width - w) / 2f, r.Y + (r.Height - h) / 2f, w, h);
     }
 
-    (Vector2 Uv0, Vector2 Uv1) SpriteUv()
+    (Vector2 Uv0, Vector2 Uv1) SpriteUv() => Sprite is { } s ? UvOf(s) : (Vector2.Zero, Vector2.One);
+
+    /// <summary>Texture coordinates of a sprite's rectangle (top-left, bottom-right).</summary>
+    internal static (Vector2 Uv0, Vector2 Uv1) UvOf(Sprite s)
     {
-        if (Sprite is not { } s) return (Vector2.Zero, Vector2.One);
         float tw = s.Texture.Width, th = s.Texture.Height;
         return (new Vector2(s.Rect.X / tw, s.Rect.Y / th), new Vector2(s.Rect.Right / tw, s.Rect.Bottom / th));
     }
@@ -84,7 +86,10 @@ public sealed class Image : Graphic
             var sr = new Rect(rect.X - grow + ShadowOffset.X, rect.Y - grow + ShadowOffset.Y, rect.Width + 2 * grow, rect.Height + 2 * grow);
             var shColor = ShadowColor;
             shColor.A *= ctx.Alpha;
-            DrawSliced(ctx, sh, sr, m, Vector2.Zero, Vector2.One, shColor, 1f, true);
+            // Under an opaque image the shadow's middle is never seen: leave it out (less to fill).
+            bool hidden = color.A >= 0.99f && Type != ImageType.Filled && MathF.Abs(ShadowOffset.X) < grow && MathF.Abs(ShadowOffset.Y) < grow;
+            var (su0, su1) = UvOf(sh);
+            DrawSliced(ctx, sh, sr, m, su0, su1, shColor, 1f, fillCenter: !hidden);
         }
         var tex = Sprite?.Texture;
         var r = Fitted(rect);

@@ -18,6 +18,14 @@ public static class UiSprites
         {
             if (cache.TryGetValue(key, out var s) && !s.Texture.IsDisposed) return s;
             s = make();
+            // Into the shared UI texture when it fits, so whole screens draw from one texture.
+            var t = s.Texture;
+            if (t.Width <= 512 && t.Height <= 512 && UiAtlas.Shared.AddSprite(t.Pixels, t.Width, t.Height, s.Name) is { } packed)
+            {
+                packed.Border = s.Border;
+                t.Dispose();
+                s = packed;
+            }
             cache[key] = s;
             return s;
         }

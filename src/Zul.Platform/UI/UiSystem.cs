@@ -25,6 +25,9 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Quads emitted by the last drawn frame.</summary>
     public int LastQuadCount { get; private set; }
 
+    /// <summary>Texture changes in the last drawn frame (each one is a separate draw call).</summary>
+    public int LastTextureSwitches { get; private set; }
+
     /// <summary>Colour and thickness of the keyboard-focus outline.</summary>
     public Color FocusColor { get; set; } = new(1f, 0.78f, 0.1f);
     public float FocusThickness { get; set; } = 5f;
@@ -66,10 +69,20 @@ public sealed class UiSystem : EngineSystem
         Events.Process();
     }
 
+    /// <summary>Main-thread time the last Render took (layout, glyphs, building the batch), in milliseconds.</summary>
+    public double LastRenderMilliseconds { get; private set; }
+
     public override void Render()
     {
         bool drawing = !Engine.Headless && GpuTextures.Available;
         if (!drawing && !TraverseHeadless) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        RenderCanvases(drawing);
+        LastRenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    void RenderCanvases(bool drawing)
+    {
         LayoutAll();
         var list = Sorted();
         // First pass: texts lay out and put their glyphs in the atlas; then the atlas is uploaded once.
@@ -82,6 +95,7 @@ public sealed class UiSystem : EngineSystem
             if (IsDrawnRoot(c)) Visit(c, prepare: false);
         DrawFocus();
         LastQuadCount = ctx.QuadCount;
+        LastTextureSwitches = ctx.TextureSwitches;
     }
 
     public override void SceneUnloaded(Scene scene) => Events.Clear();
@@ -210,8 +224,9 @@ public sealed class UiSystem : EngineSystem
         float l = MathF.Min(border, r.Width / 2), t = MathF.Min(border, r.Height / 2);
         Span<float> xs = [r.XMin, r.XMin + l, r.XMax - l, r.XMax];
         Span<float> ys = [r.YMax, r.YMax - t, r.YMin + t, r.YMin];
-        Span<float> us = [0, b.X / tw, 1 - b.Z / tw, 1];
-        Span<float> vs = [0, b.Y / th, 1 - b.W / th, 1];
+        var sr = s.Rect;
+        Span<float> us = [sr.X / tw, (sr.X + b.X) / tw, (sr.Right - b.Z) / tw, sr.Right / tw];
+        Span<float> vs = [sr.Y / th, (sr.Y + b.Y) / th, (sr.Bottom - b.W) / th, sr.Bottom / th];
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 3; col++)
             {

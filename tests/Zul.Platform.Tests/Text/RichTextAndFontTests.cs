@@ -123,7 +123,7 @@ public sealed class RichTextAndFontTests
         int covered = 0;
         for (int y = s1.Y; y < s1.Y + s1.Height; y++)
             for (int x = s1.X; x < s1.X + s1.Width; x++)
-                if (px[(y * GlyphAtlas.PageSize + x) * 4 + 3] > 128) covered++;
+                if (px[(y * UiAtlas.PageSize + x) * 4 + 3] > 128) covered++;
         Assert.True(covered > s1.Width * s1.Height / 5);
     }
 }
