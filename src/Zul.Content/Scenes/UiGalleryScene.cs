@@ -341,13 +341,7 @@ public static class UiGalleryScene
             b.OnClick.AddListener(() => Localisation.SetLanguage(code));
             group.Add((code, img));
         }
-        void Mark(string current)
-        {
-            foreach (var (code, bg) in group)
-                if (bg.IsAlive()) bg.Color = code == current ? new Color(1f, 0.92f, 0.78f) : UiTheme.PanelAlt;
-        }
-        Mark(Localisation.CurrentLanguage);
-        Localisation.LanguageChanged += Mark;
+        panel.GameObject.AddComponent<LanguageHighlight>().Rows = group;
     }
 
     static Color ChipColor(int i)
@@ -486,6 +480,26 @@ public sealed class GalleryPager : Behaviour, Zul.Platform.UI.IEndDragHandler, Z
         float next = pos + (target - pos) * MathF.Min(1f, Time.UnscaledDeltaTime * 12f);
         if (MathF.Abs(next - target) < 0.001f) { next = target; easing = false; }
         s.HorizontalNormalizedPosition = next;
+    }
+}
+
+/// <summary>Marks the row of the language in use.</summary>
+public sealed class LanguageHighlight : Behaviour
+{
+    public List<(string Code, Image Background)> Rows { get; set; } = new();
+
+    public override void OnEnable()
+    {
+        Localisation.LanguageChanged += Mark;
+        Mark(Localisation.CurrentLanguage);
+    }
+
+    public override void OnDisable() => Localisation.LanguageChanged -= Mark;
+
+    void Mark(string current)
+    {
+        foreach (var (code, bg) in Rows)
+            if (bg.IsAlive()) bg.Color = code == current ? new Color(1f, 0.92f, 0.78f) : UiTheme.PanelAlt;
     }
 }
 

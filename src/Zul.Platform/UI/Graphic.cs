@@ -82,6 +82,9 @@ internal sealed class UiDrawContext
     public int TextureSwitches;
     uint lastTexture = uint.MaxValue;
 
+    bool open;
+    Texture2D? lastTex;
+
     public void Begin(bool drawing)
     {
         Drawing = drawing;
@@ -89,13 +92,35 @@ internal sealed class UiDrawContext
         QuadCount = 0;
         TextureSwitches = 0;
         lastTexture = uint.MaxValue;
+        lastTex = null;
+        open = false;
     }
 
-    uint TextureId(Texture2D tex)
+    /// <summary>Opens (or keeps open) a run of quads with one texture; quads of one texture go out as one run.</summary>
+    void Use(Texture2D tex)
     {
+        if (open && ReferenceEquals(tex, lastTex)) return;
         uint id = GpuTextures.Get(tex) is { } g ? g.Id : Rlgl.GetTextureIdDefault();
-        if (id != lastTexture) { TextureSwitches++; lastTexture = id; }
-        return id;
+        lastTex = tex;
+        if (open && id == lastTexture) return;
+        if (open) Rlgl.End();
+        if (id != lastTexture) TextureSwitches++;
+        lastTexture = id;
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
+        open = true;
+    }
+
+    /// <summary>Closes the current run (before anything else touches the batch, and at the end of the frame).</summary>
+    public void Flush()
+    {
+        if (!open) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        open = false;
+        lastTex = null;
+        lastTexture = uint.MaxValue;
     }
 
     static RlColor ToRl(Color c) => new(
@@ -126,16 +151,12 @@ internal sealed class UiDrawContext
             (uvTl, uvTr) = (uvTr, uvTl);
             (uvBl, uvBr) = (uvBr, uvBl);
         }
-        Rlgl.SetTexture(TextureId(tex));
-        Rlgl.Begin(DrawMode.Quads);
+        Use(tex);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Normal3f(0, 0, 1);
         Rlgl.TexCoord2f(uvTl.X, uvTl.Y); Rlgl.Vertex2f(tl.X, tl.Y);
         Rlgl.TexCoord2f(uvBl.X, uvBl.Y); Rlgl.Vertex2f(bl.X, bl.Y);
         Rlgl.TexCoord2f(uvBr.X, uvBr.Y); Rlgl.Vertex2f(br.X, br.Y);
         Rlgl.TexCoord2f(uvTr.X, uvTr.Y); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>A textured triangle (drawn as a quad with its last corner repeated).</summary>
@@ -150,18 +171,14 @@ internal sealed class UiDrawContext
             uvA = uvB = uvC = w;
         }
         var col = ToRl(color);
-        Rlgl.SetTexture(TextureId(tex));
-        Rlgl.Begin(DrawMode.Quads);
+        Use(tex);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.Normal3f(0, 0, 1);
         // Counter-clockwise on screen (y down) as the batch expects.
         if (Cross(b - a, c - a) > 0) (b, c, uvB, uvC) = (c, b, uvC, uvB);
         Rlgl.TexCoord2f(uvA.X, uvA.Y); Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.TexCoord2f(uvB.X, uvB.Y); Rlgl.Vertex2f(b.X, b.Y);
         Rlgl.TexCoord2f(uvC.X, uvC.Y); Rlgl.Vertex2f(c.X, c.Y);
         Rlgl.TexCoord2f(uvC.X, uvC.Y); Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
@@ -196,6 +213,7 @@ internal sealed class UiDrawContext
         }
         var clip = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         clips.Push(clip);
+        if (Drawing) Flush();
         if (Drawing) Raylib.BeginScissorMode(clip.Item1, clip.Item2, clip.Item3, clip.Item4);
     }
 
@@ -204,6 +222,7 @@ internal sealed class UiDrawContext
         if (clips.Count == 0) return;
         clips.Pop();
         if (!Drawing) return;
+        Flush();
         if (clips.Count > 0)
         {
             var p = clips.Peek();

@@ -94,6 +94,7 @@ public sealed class UiSystem : EngineSystem
         foreach (var c in list)
             if (IsDrawnRoot(c)) Visit(c, prepare: false);
         DrawFocus();
+        ctx.Flush();
         LastQuadCount = ctx.QuadCount;
         LastTextureSwitches = ctx.TextureSwitches;
     }

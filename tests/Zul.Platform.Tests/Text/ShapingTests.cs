@@ -41,6 +41,24 @@ public sealed class ShapingTests
     }
 
     [Fact]
+    public void BracketsInArabicAreMirroredAroundTheirWords()
+    {
+        const string text = "فتح (شاهد إعلانًا)";
+        var layout = Lay(text);
+        int open = text.IndexOf('('), close = text.IndexOf(')');
+        var o = layout.Glyphs.Single(g => g.CharIndex == open);
+        var c = layout.Glyphs.Single(g => g.CharIndex == close);
+        // Read right to left: the opening bracket is on the right of its words, the closing one on the left.
+        Assert.True(o.X > c.X);
+        var inside = layout.Glyphs.Where(g => g.CharIndex > open && g.CharIndex < close).ToArray();
+        Assert.All(inside, g => Assert.InRange(g.X, c.X, o.X));
+        // And each is drawn with its mirror image, so both still open towards the words.
+        var face = o.Face!;
+        Assert.Equal(face.GlyphIndex(')'), o.Glyph);
+        Assert.Equal(face.GlyphIndex('('), c.Glyph);
+    }
+
+    [Fact]
     public void ThaiClusterKeepsItsMarksOnItsBase()
     {
         const string cluster = "ที่"; // tho thahan + sara ii + mai ek
