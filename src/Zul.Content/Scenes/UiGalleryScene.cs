@@ -177,6 +177,7 @@ public static class UiGalleryScene
         y += 62 + 16;
         var play = UiBuilder.Button(panel, "PlayButton", "menu.play", null, ButtonStyle.Primary, UiSprites.Play, localised: true, textSize: 40);
         TopLeft(play.Rt(), pad, y, 464, 84);
+        play.GameObject.AddComponent<FocusOnStart>(); // shows the keyboard/gamepad focus ring
         y += 84 + 12;
         var unlock = UiBuilder.Button(panel, "UnlockButton", "menu.unlock_ad", null, ButtonStyle.Warning, UiSprites.AdVideo, localised: true, textSize: UiTheme.BodySize);
         TopLeft(unlock.Rt(), pad, y, 464, 72);
@@ -481,6 +482,12 @@ public sealed class GalleryPager : Behaviour, Zul.Platform.UI.IEndDragHandler, Z
         if (MathF.Abs(next - target) < 0.001f) { next = target; easing = false; }
         s.HorizontalNormalizedPosition = next;
     }
+}
+
+/// <summary>Gives its widget the keyboard/gamepad focus when the screen opens.</summary>
+public sealed class FocusOnStart : Behaviour
+{
+    public override void Start() => Zul.Platform.UI.EventSystem.Current?.Focus(GameObject);
 }
 
 /// <summary>Marks the row of the language in use.</summary>

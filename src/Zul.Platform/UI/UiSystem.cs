@@ -29,7 +29,7 @@ public sealed class UiSystem : EngineSystem
     public int LastTextureSwitches { get; private set; }
 
     /// <summary>Colour and thickness of the keyboard-focus outline.</summary>
-    public Color FocusColor { get; set; } = new(1f, 0.78f, 0.1f);
+    public Color FocusColor { get; set; } = new(0.12f, 0.16f, 0.25f);
     public float FocusThickness { get; set; } = 5f;
 
     public IReadOnlyList<Canvas> Canvases => canvases;
@@ -215,7 +215,10 @@ public sealed class UiSystem : EngineSystem
         var outer = new Rect(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
         var ring = UiSprites.FocusRing;
         ctx.Alpha = 1f;
+        // A dark ring with a white one inside reads on light and dark widgets alike.
         DrawSlicedRing(ring, outer, rt.LocalToScreen, ring.Border.X, FocusColor);
+        var inner = new Rect(outer.X + 4, outer.Y + 4, outer.Width - 8, outer.Height - 8);
+        DrawSlicedRing(ring, inner, rt.LocalToScreen, ring.Border.X, Color.White);
     }
 
     void DrawSlicedRing(Sprite s, in Rect r, in Matrix3x2 m, float border, Color color)

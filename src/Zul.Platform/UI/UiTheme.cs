@@ -27,7 +27,7 @@ public static class UiTheme
     public static Color Track { get; set; } = Hex(0xDCE4EE);
     public static Color Disabled { get; set; } = Hex(0xB8C2CF);
     public static Color Shadow { get; set; } = Hex(0x0B1E3A, 0.22f);
-    public static Color Focus { get; set; } = Hex(0xFFC531);
+    public static Color Focus { get; set; } = Hex(0x1F293F);
 
     // Shapes.
     public const int RadiusSmall = 14;
