@@ -45,13 +45,22 @@ public sealed class UiSystem : EngineSystem
         if (canvases.Remove(c)) sortDirty = true;
     }
 
+    int[] sortedOrders = [];
+
     /// <summary>Root canvases bottom to top (sort order, then the order they were enabled).</summary>
     Canvas[] Sorted()
     {
-        if (sortDirty || sorted.Any(c => c.IsDestroyed))
+        if (!sortDirty)
+        {
+            // A sort order changed or a canvas went away since the last sort.
+            for (int i = 0; i < sorted.Length && !sortDirty; i++)
+                sortDirty = sorted[i].IsDestroyed || sorted[i].SortOrder != sortedOrders[i];
+        }
+        if (sortDirty)
         {
             canvases.RemoveAll(c => c.IsDestroyed);
             sorted = canvases.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToArray();
+            sortedOrders = sorted.Select(c => c.SortOrder).ToArray();
             sortDirty = false;
         }
         return sorted;
@@ -63,9 +72,10 @@ public sealed class UiSystem : EngineSystem
 
     public override void PreUpdate()
     {
-        sortDirty = true; // sort orders may have changed since last frame
         LayoutAll();
-        foreach (var s in Selectable.AllSelectables.ToArray()) s.RefreshLook(false);
+        var all = Selectable.AllSelectables;
+        for (int i = all.Count - 1; i >= 0; i--)
+            if (i < all.Count) all[i].RefreshLook(false);
         Events.Process();
     }
 
@@ -103,7 +113,8 @@ public sealed class UiSystem : EngineSystem
 
     public override void FrameEnd()
     {
-        if (canvases.Count > 0 && canvases.Any(c => c.IsDestroyed)) sortDirty = true;
+        foreach (var c in canvases)
+            if (c.IsDestroyed) { sortDirty = true; break; }
     }
 
     // Layout.
