@@ -224,7 +224,7 @@ internal static class GlslCommon
             float VdH = max(dot(V, H), 0.0);
             float fw = pow(1.0 - VdH, 5.0);
             vec3 F = F0 + (1.0 - F0) * fw;
-            vec3 spec = min(D_GGX(NdH, a) * V_Smith(NdV, NdL, a) * PI, vec3(60.0)) * F;
+            vec3 spec = min(D_GGX(NdH, a) * V_Smith(NdV, NdL, a) * PI, 60.0) * F;
             vec3 c = (diffC * (1.0 - F) + spec) * radiance * NdL;
             if (s.clearcoat > 0.0)
             {

@@ -33,8 +33,9 @@ internal static class GlslSurfaces
                 }
                 float g = clamp(_Brilho, 0.0, 1.0);
                 s.albedo = paint;
-                s.metallic = clamp(_Metalico, 0.0, 1.0) * 0.85;
-                s.rough = mix(0.8, mix(0.18, 0.38, s.metallic), g);
+                // Paint is flakes under varnish: never a bare metal, some colour always scatters.
+                s.metallic = clamp(_Metalico, 0.0, 1.0) * 0.6;
+                s.rough = mix(0.8, mix(0.2, 0.42, s.metallic), g);
                 s.clearcoat = g;
                 s.emission = paint * _EmissionColor.rgb * lit;
             }
