@@ -38,20 +38,20 @@ public static class RenderLabScene
         ctx.Progress = 0.6f;
         yield return null;
 
-        NeonGarage(new Vector3(-19f, 0f, 4f));
-        Pool(new Vector3(17f, 0f, 2f));
-        FlagAndSpeaker(new Vector3(15f, 0f, 10f));
-        Beacons(new Vector3(-12.5f, 0f, -4f));
+        NeonGarage(new Vector3(-16f, 0f, 6f));
+        Pool(new Vector3(15.5f, 0f, 3f));
+        FlagAndSpeaker(new Vector3(14f, 0f, 10.5f));
+        Beacons(new Vector3(-9.5f, 0f, -4.5f));
 
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var view = Environment.GetEnvironmentVariable("ZUL_LAB_VIEW")?.Split(',').Select(float.Parse).ToArray();
-        camGo.Transform.Position = view is { Length: 6 } ? new Vector3(view[0], view[1], view[2]) : new Vector3(0f, 9.5f, -25f);
-        camGo.Transform.LookAt(view is { Length: 6 } ? new Vector3(view[3], view[4], view[5]) : new Vector3(0f, 1.2f, 6f));
+        camGo.Transform.Position = view is { Length: 6 } ? new Vector3(view[0], view[1], view[2]) : new Vector3(1.5f, 6.5f, -17f);
+        camGo.Transform.LookAt(view is { Length: 6 } ? new Vector3(view[3], view[4], view[5]) : new Vector3(0f, 1.3f, 6f));
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 55f;
         cam.FarClipPlane = 600f;
 
-        Mirror(new Vector3(11.5f, 0f, -6f), camGo.Transform.Position);
+        Mirror(new Vector3(9.5f, 0f, -6.5f), new Vector3(-8f, 0f, -12f));
         Rain(camGo.Transform);
 
         // Scenery that never moves is merged per material and chunk.
@@ -81,11 +81,11 @@ public static class RenderLabScene
 
     static void Ground(Transform parent)
     {
-        var grass = new TextureBuilder(256, 256, 21).Fill(new Color(0.33f, 0.5f, 0.22f))
-            .Noise(new Color(0.26f, 0.42f, 0.16f), new Color(0.45f, 0.6f, 0.28f), 64f, 4, 0.8f)
+        var grass = new TextureBuilder(256, 256, 21).Fill(new Color(0.3f, 0.42f, 0.2f))
+            .Noise(new Color(0.24f, 0.36f, 0.15f), new Color(0.4f, 0.5f, 0.25f), 64f, 4, 0.8f)
             .Grain(0.04f).ToTexture("grass");
-        var concrete = new TextureBuilder(256, 256, 22).Fill(new Color(0.66f, 0.65f, 0.62f))
-            .Noise(new Color(0.58f, 0.57f, 0.55f), new Color(0.72f, 0.71f, 0.68f), 64f, 3, 0.6f)
+        var concrete = new TextureBuilder(256, 256, 22).Fill(new Color(0.58f, 0.57f, 0.55f))
+            .Noise(new Color(0.5f, 0.5f, 0.48f), new Color(0.64f, 0.63f, 0.6f), 64f, 3, 0.6f)
             .Grain(0.03f);
         for (int i = 0; i <= 4; i++)
         {
@@ -152,7 +152,7 @@ public static class RenderLabScene
     {
         var root = new GameObject("Neon Garage");
         root.Transform.Position = pos;
-        root.Transform.EulerAngles = new Vector3(0, 25f, 0);
+        root.Transform.EulerAngles = new Vector3(0, -38f, 0);
         var t = root.Transform;
         var wall = Standard("Garage Wall", new Color(0.2f, 0.2f, 0.23f), 0.3f);
         var floor = Standard("Garage Floor", new Color(0.12f, 0.12f, 0.13f), 0.7f);

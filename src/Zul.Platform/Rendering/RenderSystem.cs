@@ -205,9 +205,9 @@ public sealed class RenderSystem : EngineSystem, IDrawsFrame
         if (s.AmbientMode == AmbientMode.Skybox)
         {
             float n = MathUtil.Clamp01(clima), c = MathUtil.Clamp01(nublado);
-            var sky = Vector3.Lerp(Vector3.Lerp(new Vector3(0.30f, 0.38f, 0.50f), new Vector3(0.012f, 0.018f, 0.04f), n),
+            var sky = Vector3.Lerp(Vector3.Lerp(new Vector3(0.24f, 0.30f, 0.42f), new Vector3(0.012f, 0.018f, 0.04f), n),
                 Vector3.Lerp(new Vector3(0.36f, 0.38f, 0.40f), new Vector3(0.01f, 0.012f, 0.016f), n), c);
-            var ground = Vector3.Lerp(Vector3.Lerp(new Vector3(0.15f, 0.14f, 0.12f), new Vector3(0.006f, 0.007f, 0.01f), n),
+            var ground = Vector3.Lerp(Vector3.Lerp(new Vector3(0.12f, 0.11f, 0.10f), new Vector3(0.006f, 0.007f, 0.01f), n),
                 Vector3.Lerp(new Vector3(0.16f, 0.16f, 0.16f), new Vector3(0.005f, 0.006f, 0.008f), n), c);
             g.AmbSky = sky * k;
             g.AmbGround = ground * k;

@@ -362,9 +362,9 @@ internal static class GlslSurfaces
                     float age = fract(u_time.x * 1.3 + ph);
                     vec2 dv = f - o * 0.5;
                     float dist = length(dv);
-                    float ring = exp(-pow((dist - age * 0.45) * 28.0, 2.0)) * (1.0 - age);
+                    float ring = exp(-pow((dist - age * 0.35) * 40.0, 2.0)) * (1.0 - age) * step(0.45, ph);
                     vec2 push = dist > 1e-3 ? dv / dist : vec2(0.0);
-                    s.n = normalize(s.n + vec3(push.x, 0.0, push.y) * ring * 0.6 * rain * w);
+                    s.n = normalize(s.n + vec3(push.x, 0.0, push.y) * ring * 0.3 * rain * puddle * wet);
                 }
             }
             finalColor = finish(s, shade(s));
