@@ -76,6 +76,7 @@ public sealed class EspectroAltoFalante : Behaviour
         speaker = Transform;
         nSamples = ValidSize(nSamples);
         spectrum = new float[nSamples];
+        filledFrom = null;
         fMax = AudioSettings.OutputSampleRate / 2;
         SomVec = Transform.LocalPosition;
     }
@@ -96,12 +97,24 @@ public sealed class EspectroAltoFalante : Behaviour
         _ => null,
     };
 
+    AudioSource? filledFrom;
+    long filledAt = -1;
+
     /// <summary>Mean level of the spectrum between two frequencies, from a fresh spectrum of the selected output.</summary>
     public float BandVol(float fLow, float fHigh)
     {
         if (spectrum.Length == 0) return 0f;
-        if (altoFalanteRealista && Selected.IsAlive())
-            Selected!.GetSpectrumData(spectrum, 0, FFTWindow.Rectangular);
+        if (altoFalanteRealista && Selected is { } src && src.IsAlive())
+        {
+            // A fresh snapshot each call; when no sound has come out since the last one it is the same one.
+            long at = src.OutputFrames;
+            if (!ReferenceEquals(src, filledFrom) || at != filledAt)
+            {
+                src.GetSpectrumData(spectrum, 0, FFTWindow.Rectangular);
+                filledFrom = src;
+                filledAt = at;
+            }
+        }
         fLow = Math.Clamp(fLow, 20f, fMax);
         fHigh = Math.Clamp(fHigh, fLow, fMax);
         int n = spectrum.Length;

@@ -241,6 +241,9 @@ public sealed class AudioSource : Behaviour
     /// </summary>
     public void GetSpectrumData(float[] samples, int channel, FFTWindow window) => Spectrum.Fill(voice.Ring, samples, channel, window);
 
+    /// <summary>Frames this source has sent out so far: while it stays the same, so does its spectrum.</summary>
+    public long OutputFrames => voice.Ring.Written;
+
     /// <summary>The newest samples this source sent out, oldest first.</summary>
     public void GetOutputData(float[] samples, int channel)
     {

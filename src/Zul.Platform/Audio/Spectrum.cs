@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Zul.Platform;
 
 /// <summary>Windows for spectrum data.</summary>
@@ -15,15 +13,17 @@ internal sealed class SpectrumCache
 }
 
 /// <summary>
-/// Spectrum of a ring's newest sound: an FFT (FftSharp) of 2·N samples gives N bins from 0 Hz up to
-/// half the output rate; a sine of amplitude A on a bin reads about A, whatever the window.
-/// Main thread only.
+/// Spectrum of a ring's newest sound: a transform of 2·N samples gives N bins from 0 Hz up to half
+/// the output rate; a sine of amplitude A on a bin reads about A, whatever the window. The 2·N real
+/// samples go through NAudio's N-point complex FFT (even samples as real parts, odd as imaginary)
+/// and are split back into the real signal's bins. Main thread only.
 /// </summary>
 internal static class Spectrum
 {
-    static Complex[] work = [];
+    static NAudio.Dsp.Complex[] work = [];
     static float[] samples = [];
-    static readonly Dictionary<(FFTWindow, int), double[]> Windows = new();
+    static readonly Dictionary<(FFTWindow, int), (float[] Window, float Sum)> Windows = new();
+    static readonly Dictionary<int, (float[] Cos, float[] Sin)> Twiddles = new();
 
     public static void Fill(OutputRing ring, float[] output, int channel, FFTWindow window)
     {
@@ -40,19 +40,30 @@ internal static class Spectrum
             return;
         }
         int size = n * 2;
-        if (work.Length != size) work = new Complex[size];
+        if (work.Length != n) work = new NAudio.Dsp.Complex[n];
         if (samples.Length != size) samples = new float[size];
         ring.CopyLatest(samples, channel);
-        var w = WindowFor(window, size);
-        double sum = 0;
-        for (int i = 0; i < size; i++)
+        var (w, sum) = WindowFor(window, size);
+        for (int k = 0; k < n; k++)
         {
-            work[i] = new Complex(samples[i] * w[i], 0);
-            sum += w[i];
+            work[k].X = samples[2 * k] * w[2 * k];
+            work[k].Y = samples[2 * k + 1] * w[2 * k + 1];
         }
-        FftSharp.FFT.Forward(work.AsSpan());
-        double scale = 2.0 / sum;
-        for (int k = 0; k < n; k++) output[k] = (float)(work[k].Magnitude * scale);
+        NAudio.Dsp.FastFourierTransform.FFT(true, System.Numerics.BitOperations.Log2((uint)n), work);
+        var (cos, sin) = TwiddlesFor(n);
+        // NAudio's forward transform is divided by its length n; the real 2n-point bins are n times the split.
+        float scale = 2f * n / sum;
+        for (int k = 0; k < n; k++)
+        {
+            var a = work[k];
+            var b = work[(n - k) & (n - 1)];
+            float feR = (a.X + b.X) * 0.5f, feI = (a.Y - b.Y) * 0.5f;
+            float foR = (a.Y + b.Y) * 0.5f, foI = (b.X - a.X) * 0.5f;
+            float c = cos[k], s = sin[k];
+            float xr = feR + c * foR + s * foI;
+            float xi = feI + c * foI - s * foR;
+            output[k] = MathF.Sqrt(xr * xr + xi * xi) * scale;
+        }
         cache ??= ring.Spectrum = new SpectrumCache();
         if (cache.Result.Length != n) cache.Result = new float[n];
         output.AsSpan().CopyTo(cache.Result);
@@ -62,30 +73,40 @@ internal static class Spectrum
         cache.Window = window;
     }
 
-    static double[] WindowFor(FFTWindow window, int size)
+    /// <summary>cos and sin of πk/n: the twiddle e^(−iπk/n) joins the two halves.</summary>
+    static (float[] Cos, float[] Sin) TwiddlesFor(int n)
     {
-        if (Windows.TryGetValue((window, size), out var w)) return w;
-        w = window switch
+        if (Twiddles.TryGetValue(n, out var t)) return t;
+        var c = new float[n];
+        var s = new float[n];
+        for (int k = 0; k < n; k++)
         {
-            FFTWindow.Triangle => new FftSharp.Windows.Bartlett().Create(size, false),
-            FFTWindow.Hamming => new FftSharp.Windows.Hamming().Create(size, false),
-            FFTWindow.Hanning => new FftSharp.Windows.Hanning().Create(size, false),
-            FFTWindow.Blackman => new FftSharp.Windows.Blackman().Create(size, false),
-            FFTWindow.BlackmanHarris => BlackmanHarris(size),
-            _ => new FftSharp.Windows.Rectangular().Create(size, false),
-        };
-        Windows[(window, size)] = w;
-        return w;
+            c[k] = (float)Math.Cos(Math.PI * k / n);
+            s[k] = (float)Math.Sin(Math.PI * k / n);
+        }
+        return Twiddles[n] = (c, s);
     }
 
-    static double[] BlackmanHarris(int size)
+    static (float[] Window, float Sum) WindowFor(FFTWindow window, int size)
     {
-        var w = new double[size];
+        if (Windows.TryGetValue((window, size), out var found)) return found;
+        var w = new float[size];
+        double sum = 0;
         for (int i = 0; i < size; i++)
         {
             double x = 2 * Math.PI * i / (size - 1);
-            w[i] = 0.35875 - 0.48829 * Math.Cos(x) + 0.14128 * Math.Cos(2 * x) - 0.01168 * Math.Cos(3 * x);
+            double v = window switch
+            {
+                FFTWindow.Triangle => 1 - Math.Abs((i - (size - 1) / 2.0) / ((size - 1) / 2.0)),
+                FFTWindow.Hamming => 0.54 - 0.46 * Math.Cos(x),
+                FFTWindow.Hanning => 0.5 - 0.5 * Math.Cos(x),
+                FFTWindow.Blackman => 0.42 - 0.5 * Math.Cos(x) + 0.08 * Math.Cos(2 * x),
+                FFTWindow.BlackmanHarris => 0.35875 - 0.48829 * Math.Cos(x) + 0.14128 * Math.Cos(2 * x) - 0.01168 * Math.Cos(3 * x),
+                _ => 1.0,
+            };
+            w[i] = (float)v;
+            sum += v;
         }
-        return w;
+        return Windows[(window, size)] = (w, (float)sum);
     }
 }

@@ -121,6 +121,28 @@ public sealed class MixerTests : IDisposable
         Assert.Throws<ArgumentException>(() => s.GetSpectrumData(new float[100], 0, FFTWindow.Rectangular));
     }
 
+    [Theory]
+    [InlineData(FFTWindow.Rectangular)]
+    [InlineData(FFTWindow.Triangle)]
+    [InlineData(FFTWindow.Hamming)]
+    [InlineData(FFTWindow.Hanning)]
+    [InlineData(FFTWindow.Blackman)]
+    [InlineData(FFTWindow.BlackmanHarris)]
+    public void A_sine_on_a_bin_reads_its_amplitude_in_every_window(FFTWindow window)
+    {
+        const int n = 1024;
+        float hz = 40 * (Rate / 2f) / n; // exactly bin 40
+        var s = Source(Tone(0.5f, 1f, hz));
+        s.Play();
+        host.RunFor(0.5f);
+        var spectrum = new float[n];
+        s.GetSpectrumData(spectrum, 0, window);
+        Assert.InRange(spectrum[40], 0.45f, 0.55f);
+        Assert.True(spectrum[n - 40] < 0.01f, "no mirror image");
+        Assert.True(spectrum[400] < 0.02f);
+        Assert.Equal(40, Array.IndexOf(spectrum, spectrum.Max()));
+    }
+
     [Fact]
     public void Exposed_group_volume_scales_its_sources()
     {
