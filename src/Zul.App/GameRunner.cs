@@ -37,6 +37,7 @@ public static class GameRunner
         try
         {
             host = options.Headless ? new HeadlessHost(options) : CreateWindowHost(options);
+            if (HostExit.CodeFor(host) is { } early) return early; // e.g. a --script that cannot be read
             if (options.Scene is { } name)
             {
                 if (!SceneManager.IsRegistered(name))
@@ -47,6 +48,7 @@ public static class GameRunner
                 SceneManager.LoadSceneAsync(name);
             }
             host.Run();
+            if (HostExit.CodeFor(host) is { } code) exit = code;
         }
         catch (Exception e)
         {
@@ -70,7 +72,7 @@ public static class GameRunner
     static WindowHost CreateWindowHost(HostOptions options)
     {
         var host = new WindowHost(options) { FallbackDraw = PlaceholderView.Draw };
-        host.Open();
+        if (HostExit.CodeFor(host) is null) host.Open();
         return host;
     }
 }

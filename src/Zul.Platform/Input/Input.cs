@@ -39,8 +39,19 @@ public static class Input
     public static bool GetGamepadButtonDown(GamepadButton b) => S.Pad(b, ButtonQuery.Down);
     public static float GetGamepadAxis(GamepadAxis a) => S.PadAxis(a);
 
-    /// <summary>Device tilt (x: left/right, y: forward/back), -1..1; on the desktop fed by keys or scripts.</summary>
+    /// <summary>Device tilt (x: right, y: forward, z -1 when flat), -1..1; on the desktop it follows the
+    /// movement keys and stick ("Horizontal", "Vertical") unless a script tilts it.</summary>
     public static Vector3 Acceleration => S.Acceleration;
+
+    /// <summary>Hides the cursor and holds it in the window; the mouse then turns the camera without a button.</summary>
+    public static bool CursorLocked
+    {
+        get => S.CursorLocked;
+        set => S.CursorLocked = value;
+    }
+
+    /// <summary>Drops the smoothing of the named axes (they start again from 0).</summary>
+    public static void ResetInputAxes() => Engine.Current.GetSystem<InputSystem>().Mapping.ResetSmoothing();
 }
 
 public enum ButtonQuery { Held, Down, Up }

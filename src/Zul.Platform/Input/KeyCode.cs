@@ -24,6 +24,7 @@ public enum GamepadButton
     DpadUp, DpadDown, DpadLeft, DpadRight,
 }
 
+/// <summary>Gamepad sticks (-1..1, right and up positive) and triggers (0..1).</summary>
 public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
