@@ -1,4 +1,5 @@
 using Zul.Game.Audio;
+using Zul.Platform.UI;
 
 namespace Zul.Content.Audio;
 
@@ -6,6 +7,7 @@ namespace Zul.Content.Audio;
 /// The audio lab's timeline, repeated every 12 s of game time: music on from the start, engine
 /// revved by its slider between 1.5 and 3.5 s, trunk closed (music muffled) from 5 to 7.5 s.
 /// </summary>
+[ExecutionOrder(1000)] // after the panel has subscribed to the player
 public sealed class AudioLabDirector : Behaviour
 {
     public AudioFilePlayer? player;
@@ -14,6 +16,10 @@ public sealed class AudioLabDirector : Behaviour
     public EspectroAltoFalante? espectro;
     public AudioMixer? motor;
     public string track = "";
+
+    /// <summary>The screen's rev slider and trunk switch, kept in step with the timeline.</summary>
+    public Slider? revSlider;
+    public Toggle? trunkSwitch;
 
     /// <summary>Seconds the timeline lasts before it starts over.</summary>
     public float period = 12f;
@@ -54,11 +60,13 @@ public sealed class AudioLabDirector : Behaviour
         if (!automatic) return;
         float t = Time.TimeSinceStart % period;
         slider?.SetValue(SliderAt(t));
+        revSlider?.SetValueWithoutNotify(SliderAt(t));
         bool m = MuffledAt(t);
         if (m != muffled)
         {
             muffled = m;
             mixer?.Abafado(m);
+            trunkSwitch?.SetIsOnWithoutNotify(m);
             Log.Info(m ? "audio-lab: trunk closed (muffled)" : "audio-lab: trunk open");
         }
         if (player is { IsAudioPlaying: false } p && !p.IsPaused && t > 0.5f && p.Record is not null && p.Record.Error is null && !loading)

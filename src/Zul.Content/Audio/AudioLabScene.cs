@@ -81,6 +81,7 @@ public static class AudioLabScene
         director.espectro = espectro;
         director.track = track;
         director.motor = motorMixer;
+        AudioLabPanel.Build(player, mixer, engine, slider, turbo, director);
         ctx.Progress = 1f;
     }
 }
