@@ -266,7 +266,8 @@ public sealed class CarKitTests : CarTest
 
         // Control type 0: the on-screen arrows steer.
         VehicleSettings.MobileControlType = 0;
-        var screen = (VirtualControls)input.Virtual;
+        var screen = new VirtualControls();
+        input.Virtual = screen; // stand in for the on-screen widgets
         screen.SetButton(CarInputNames.Left, true);
         Host.RunFor(0.5f);
         Assert.True(car.Steer < -0.9f);
