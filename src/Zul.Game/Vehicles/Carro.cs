@@ -15,6 +15,10 @@ public sealed partial class Carro : Behaviour
 
     static Carro? instance;
 
+    // The model's own tyre size and drive code: the save store's defaults for a skin never customised.
+    int tamanhoPneuModelo, numTracaoModelo;
+    bool modeloLido;
+
     /// <summary>Test hook: told the name of each operation as it starts.</summary>
     internal Action<string>? traceOperacao;
 
@@ -129,6 +133,15 @@ public sealed partial class Carro : Behaviour
         int id = carro.idCarro;
         var peca = s.pecaCarro;
         var cores = s.coresPeca;
+        // Defaults come from the model, not from the skin read before.
+        if (!modeloLido)
+        {
+            modeloLido = true;
+            tamanhoPneuModelo = rodas.tamanhoPneu;
+            numTracaoModelo = carro.numTracao;
+        }
+        rodas.tamanhoPneu = tamanhoPneuModelo;
+        carro.numTracao = numTracaoModelo;
 
         if (caminhao.caminhao)
         {
