@@ -5,6 +5,9 @@ public sealed class EventosCarroAnimacao : Behaviour
 {
     static readonly Random sorteio = new();
 
+    /// <summary>Test hook: told each clip as it is played.</summary>
+    internal Action<AudioClip>? somTocado;
+
     public AudioSource? audioSource;
     public AudioClip? somBatidaFraco;
     public AudioClip? somBatidaForte;
@@ -51,6 +54,8 @@ public sealed class EventosCarroAnimacao : Behaviour
 
     void Tocar(AudioClip? clip)
     {
-        if (clip is not null && audioSource.IsAlive()) audioSource.PlayOneShot(clip);
+        if (clip is null || !audioSource.IsAlive()) return;
+        somTocado?.Invoke(clip);
+        audioSource.PlayOneShot(clip);
     }
 }
