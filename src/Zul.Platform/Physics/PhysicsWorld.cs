@@ -81,6 +81,10 @@ internal sealed class JointRecord
     public Vector3 LocalAnchorB;
     public bool CollideConnected;
     public BallSocket? Socket;
+    /// <summary>Largest angle (degrees) between the two bodies' joint axes; 180 or more: free.</summary>
+    public float MaxAngle = 180f;
+    public Vector3 LocalAxisA, LocalAxisB;
+    public ConeLimit? Cone;
     public BodyEntry? EntryA, EntryB;
     public bool Destroyed;
 }
@@ -1179,7 +1183,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     // ---------------------------------------------------------------- joints
 
-    public JointRecord AddBallSocket(Rigidbody a, Rigidbody b, Vector3 worldAnchor, bool collide)
+    public JointRecord AddBallSocket(Rigidbody a, Rigidbody b, Vector3 worldAnchor, bool collide, float maxAngle, Vector3 worldAxis)
     {
         var rec = new JointRecord
         {
@@ -1188,6 +1192,9 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             LocalAnchorA = Vector3.Transform(worldAnchor - a.Position, Quaternion.Inverse(a.Rotation)),
             LocalAnchorB = Vector3.Transform(worldAnchor - b.Position, Quaternion.Inverse(b.Rotation)),
             CollideConnected = collide,
+            MaxAngle = maxAngle,
+            LocalAxisA = Vector3.Transform(worldAxis, Quaternion.Inverse(a.Rotation)),
+            LocalAxisB = Vector3.Transform(worldAxis, Quaternion.Inverse(b.Rotation)),
         };
         joints.Add(rec);
         Connect(rec);
@@ -1210,6 +1217,17 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var socket = world.CreateConstraint<BallSocket>(ea.J, eb.J);
         socket.Initialize(J.V(anchor));
         rec.Socket = socket;
+        if (rec.MaxAngle < 180f)
+        {
+            var cone = world.CreateConstraint<ConeLimit>(ea.J, eb.J);
+            var axA = Vector3.Transform(rec.LocalAxisA, GetOriginRotation(ea));
+            var axB = Vector3.Transform(rec.LocalAxisB, GetOriginRotation(eb));
+            cone.Initialize(J.V(axA), J.V(axB), AngularLimit.FromDegree(0f, Math.Clamp(rec.MaxAngle, 1f, 179f)));
+            // A firm stop: pulled back quickly when pushed past it.
+            cone.Softness = 0.0001f;
+            cone.Bias = 0.4f;
+            rec.Cone = cone;
+        }
         rec.EntryA = ea;
         rec.EntryB = eb;
         if (!rec.CollideConnected) jointPairs.Add((ea, eb));
@@ -1223,6 +1241,11 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         {
             if (!IsDisposed && s.IsValid) world.Remove(s);
             rec.Socket = null;
+        }
+        if (rec.Cone is { } cone)
+        {
+            if (!IsDisposed && cone.IsValid) world.Remove(cone);
+            rec.Cone = null;
         }
         if (rec.EntryA is { } ea && rec.EntryB is { } eb)
         {

@@ -142,6 +142,9 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
     /// <summary>Top speed the engine pushes the car to (km/h).</summary>
     public float MaxSpeedKmh { get; set; } = 210f;
 
+    /// <summary>Top speed in reverse (km/h).</summary>
+    public float MaxReverseKmh { get; set; } = 35f;
+
     public float MaxSteerAngle { get; set; } = 36f;
     /// <summary>Steering lock left at <see cref="HighSpeedSteerKmh"/> and above.</summary>
     public float HighSpeedSteerAngle { get; set; } = 8f;
@@ -410,6 +413,9 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
     public float CurrentMaxSteerAngle => maxSteer;
 
     public Rigidbody? Body => rb;
+
+    /// <summary>The trailer hitched to this car, or null.</summary>
+    public TruckTrailer? Trailer { get; internal set; }
 
     /// <summary>Work out everything but push nothing (the benchmark times the wheel update this way).</summary>
     internal bool DryRun;
@@ -693,7 +699,9 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
         bool pedalMatches = gear > 0 ? thr >= 0f : gear < 0 ? thr <= 0f : true;
         float throttle = pedalMatches ? want : 0f;
         if (fuel <= 0f || !engineRunning) throttle = 0f;
-        if (kmh > MaxSpeedKmh) throttle = 0f;
+        // Backing up with a trailer goes slowly.
+        float reverseCap = Trailer is { IsAttached: true } ? MathF.Min(MaxReverseKmh, 15f) : MaxReverseKmh;
+        if (kmh > MaxSpeedKmh || (gear < 0 && -fwdSpeed * KmhPerMs > reverseCap)) throttle = 0f;
 
         float ratio = gear > 0 ? GearRatios[Math.Min(gear, GearRatios.Length) - 1] : gear < 0 ? -ReverseRatio : 0f;
         float total = ratio * FinalDrive;

@@ -19,6 +19,9 @@ public sealed class TruckTrailer : Behaviour
     /// <summary>Tip of the tongue, in the trailer's local space.</summary>
     public Vector3 HitchPoint { get; set; } = new(0f, 0.5f, 2f);
 
+    /// <summary>How far (degrees) the trailer may turn relative to the car round the ball.</summary>
+    public float MaxSwingAngle { get; set; } = 75f;
+
     /// <summary>Farthest the two hitch points may be apart for <see cref="Attach"/> to pull them together.</summary>
     public float MaxAttachDistance { get; set; } = 2.5f;
 
@@ -116,9 +119,12 @@ public sealed class TruckTrailer : Behaviour
             body.Velocity = carBody.Velocity;
             body.AngularVelocity = Vector3.Zero;
         }
-        joint = Physics.ConnectBallSocket(carBody, body, carHitch);
+        // The trailer may swing round the ball up to MaxSwingAngle; beyond, it would fold into the car.
+        joint = Physics.ConnectBallSocket(carBody, body, carHitch, collideConnected: true, MaxSwingAngle,
+            Vector3.Transform(-Vector3.UnitZ, carBody.Rotation));
         if (joint is null) return false;
         car = towing;
+        towing.Trailer = this;
         IgnoreCar(towing, true);
         Attached?.Invoke(this);
         return true;
@@ -134,6 +140,7 @@ public sealed class TruckTrailer : Behaviour
         joint = null;
         // The tongue still sits in the bumper: collisions come back once the two are apart.
         separating = ignored.Count > 0;
+        if (car is not null && ReferenceEquals(car.Trailer, this)) car.Trailer = null;
         car = null;
         if (was) Detached?.Invoke(this);
     }
@@ -146,10 +153,7 @@ public sealed class TruckTrailer : Behaviour
         foreach (var (a, b) in ignored)
         {
             if (!a.IsAlive() || !b.IsAlive()) continue;
-            if (!a.GetWorldBounds(out var amin, out var amax) || !b.GetWorldBounds(out var bmin, out var bmax)) continue;
-            bool overlap = amin.X <= bmax.X + 0.05f && amax.X >= bmin.X - 0.05f && amin.Y <= bmax.Y + 0.05f && amax.Y >= bmin.Y - 0.05f
-                           && amin.Z <= bmax.Z + 0.05f && amax.Z >= bmin.Z - 0.05f;
-            if (overlap) return;
+            if (Near(a, b, 0.05f)) return;
         }
         separating = false;
         IgnoreCar(null, false);
@@ -160,10 +164,12 @@ public sealed class TruckTrailer : Behaviour
         if (ignore && towing is not null)
         {
             if (separating) { IgnoreCar(null, false); separating = false; }
-            // The tongue sits inside the car's bumper: the two never collide while hitched.
+            // Only parts that sit in each other at the hitch (the tongue in the bumper) pass through;
+            // the rest still collide, so a trailer that swings round meets the car.
             foreach (var a in GetComponentsInChildren<Collider>(true))
                 foreach (var b in towing.GetComponentsInChildren<Collider>(true))
                 {
+                    if (!Near(a, b, 0.15f)) continue;
                     Physics.IgnoreCollision(a, b, true);
                     ignored.Add((a, b));
                 }
@@ -173,6 +179,13 @@ public sealed class TruckTrailer : Behaviour
             foreach (var (a, b) in ignored) Physics.IgnoreCollision(a, b, false);
             ignored.Clear();
         }
+    }
+
+    static bool Near(Collider a, Collider b, float margin)
+    {
+        if (!a.GetWorldBounds(out var amin, out var amax) || !b.GetWorldBounds(out var bmin, out var bmax)) return false;
+        return amin.X <= bmax.X + margin && amax.X >= bmin.X - margin && amin.Y <= bmax.Y + margin && amax.Y >= bmin.Y - margin
+               && amin.Z <= bmax.Z + margin && amax.Z >= bmin.Z - margin;
     }
 
     public override void FixedUpdate()
