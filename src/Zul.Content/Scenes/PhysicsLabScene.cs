@@ -66,6 +66,7 @@ public static class PhysicsLabScene
         brain.BlendTime = 0.6f;
         brain.Enabled = false;
 
+        walker.GetComponent<LabWalker>()!.View = camGo.Transform;
         var orbitGo = new GameObject("Walker View");
         var orbit = orbitGo.AddComponent<OrbitCamera>();
         orbit.Follow = walker.Transform.Find("CameraTarget");
@@ -399,11 +400,14 @@ public sealed class LabWalker : Behaviour
     public CharacterMover? Mover { get; set; }
     public float Speed { get; set; } = 5f;
 
+    /// <summary>The view the walk is relative to.</summary>
+    public Transform? View { get; set; }
+
     public override void Update()
     {
         if (Mover is null) return;
         float dt = Time.DeltaTime;
-        var cam = Engine.Current.Scenes.Active.GetRootGameObjects().FirstOrDefault(g => g.CompareTag(Camera.MainCameraTag))?.Transform;
+        var cam = View;
         var fwd = cam is null ? Vector3.UnitZ : MathUtil.NormalizedOrZero(new Vector3(cam.Forward.X, 0, cam.Forward.Z));
         var right = new Vector3(fwd.Z, 0, -fwd.X);
         var wish = right * Input.GetAxis("Horizontal") + fwd * Input.GetAxis("Vertical");

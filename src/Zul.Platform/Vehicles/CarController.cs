@@ -467,7 +467,13 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
 
     public override void Update()
     {
-        if (!ready) return;
+        // Only the car under the player's control listens to the devices.
+        if (!ready || !CanControl || UsesExternalInput)
+        {
+            deviceThrottle = deviceBrake = deviceSteer = 0f;
+            deviceHandbrake = false;
+            return;
+        }
         ReadDevices();
     }
 
@@ -510,7 +516,6 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
         deviceSteer = Math.Clamp(s, -1f, 1f);
         deviceHandbrake = hb;
 
-        if (!CanControl || UsesExternalInput) return;
         if (!VehicleSettings.AutomaticGearbox)
         {
             if (Input.GetButtonDown(CarInputNames.GearUp)) GearUp();
@@ -523,7 +528,7 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
 
     public override void FixedUpdate()
     {
-        if (!ready || rb is null || !rb.IsActiveAndEnabled) return;
+        if (!ready || rb is null || !rb.IsActiveAndEnabled || rb.IsKinematic) return;
         float dt = Time.FixedDeltaTime;
         if (dt <= 0f) return;
 
