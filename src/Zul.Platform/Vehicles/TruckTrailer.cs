@@ -8,6 +8,7 @@ public sealed class TruckTrailer : Behaviour
 {
     readonly List<WheelCollider> wheels = new();
     readonly RayBatch rays = new();
+    readonly TyreContext tyres = new();
     Rigidbody? rb;
     PhysicsJoint? joint;
     CarController? car;
@@ -196,35 +197,37 @@ public sealed class TruckTrailer : Behaviour
         if (dt <= 0f) return;
         bool hitched = IsAttached;
         if (body.IsSleeping && !hitched) return;
-        var pos = body.Position;
-        var rot = body.Rotation;
+        if (!body.TrySnapshot(out var state)) return;
+        var pos = state.Origin;
+        var rot = state.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, rot);
-        WheelPhysics.BeginProbes(rays, wheels, body, pos, rot, WheelLayerMask);
+        WheelPhysics.BeginProbes(rays, wheels, body, pos, rot, WheelLayerMask, state.Velocity.Length());
         foreach (var w in wheels) WheelPhysics.Probe(w, rays, pos, rot);
 
         // The wheels carry most of the weight; the hitch takes the rest while towed.
         float share = hitched ? 0.85f : 1f;
         float perWheel = body.Mass * WheelPhysics.Gravity * share / wheels.Count;
         float brake = hitched ? (car?.BrakeInput ?? 0f) : 1f;
+        int grounded = 0;
+        foreach (var w in wheels) if (w.IsGrounded) grounded++;
+        tyres.Begin(state, rot, Physics.Gravity, Tyre, 0.01f, 0.3f, dt, grounded);
         foreach (var w in wheels)
         {
             w.PreloadShare = perWheel;
             w.DriveTorque = 0f;
             w.BrakeTorque = brake * 900f;
-            float load = WheelPhysics.SuspensionForce(w, body, pos, rot, 0f, dt);
+            float load = WheelPhysics.SuspensionForce(w, state, pos, rot, 0f, dt);
             w.Load = load;
-            if (load > 0f) body.AddForceAtPosition(up * load, pos + Vector3.Transform(w.Anchor, rot));
+            if (load > 0f) tyres.Forces.AddAt(up * load, pos + Vector3.Transform(w.Anchor, rot), state.Com);
         }
-        int grounded = 0;
-        foreach (var w in wheels) if (w.IsGrounded) grounded++;
-        var tyre = new TyreContext(body, rot, up, body.WorldCenterOfMass, Physics.Gravity, Tyre, 0.01f, 0.3f, dt, grounded, true);
         foreach (var w in wheels)
         {
-            WheelPhysics.TyreForces(w, tyre, perWheel / WheelPhysics.Gravity, 1f, abs: true, tc: false, handLocked: !hitched);
+            WheelPhysics.TyreForces(w, tyres, perWheel / WheelPhysics.Gravity, 1f, abs: true, tc: false, handLocked: !hitched);
             WheelPhysics.Spin(w, dt);
             w.BodyPosition = pos;
             w.BodyRotation = rot;
         }
+        body.AddForceAndTorque(tyres.Forces.Force, tyres.Forces.Torque);
     }
 
     public override void LateUpdate()
