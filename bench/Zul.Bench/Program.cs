@@ -9,6 +9,7 @@ public static class Program
     {
         ["frame"] = ("headless frame with 1,000 idle behaviours (and with 1,000 empty Updates)", FrameBench.Run),
         ["prefs"] = ("preference set in memory; end-of-frame flush of 100 changed keys", a => PrefsBench.Run(a)),
+        ["render"] = ("1280x720 window: 2,000 static boxes + 50 moving cars through the renderer vs a raw raylib loop", RenderBench.Run),
     };
 
     public static int Main(string[] args)
