@@ -14,7 +14,7 @@ namespace Zul.Bench;
 /// 2,000 static boxes and 50 moving cars of 30 pieces each, drawn through the engine (static scenery
 /// merged, culled, lit, shadowed at the quality level) and by DrawMesh with one plain material, the same
 /// meshes, camera and motion. Prints the median frame time of each and the ratio.
-/// Options: --frames=N (per round, default 150), --rounds=N (default 3), --quality=Q (default 3), --no-shadows.
+/// Options: --frames=N (per round, default 150), --rounds=N (default 3), --quality=Q (default 3), --chunk=M (static batch chunk size, default 32), --no-shadows.
 /// </summary>
 public static class RenderBench
 {
@@ -29,7 +29,7 @@ public static class RenderBench
 
     public static void Run(string[] args)
     {
-        int frames = Opt(args, "--frames", 150), rounds = Opt(args, "--rounds", 3), quality = Opt(args, "--quality", 3);
+        int frames = Opt(args, "--frames", 150), rounds = Opt(args, "--rounds", 3), quality = Opt(args, "--quality", 3), chunk = Opt(args, "--chunk", 32);
         if (!WindowHost.DisplayAvailable())
         {
             Console.WriteLine("  no display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
@@ -111,7 +111,7 @@ public static class RenderBench
                 r.SharedMaterial = p.Material switch { 0 => paint, 1 => trim, 2 => glass, _ => wheelMat };
             }
         }
-        var batch = StaticBatching.Combine(city, 64f);
+        var batch = StaticBatching.Combine(city, chunk);
         Console.WriteLine($"  {Boxes} boxes merged into {batch.Batches.Count} chunks; {Cars} cars x {pieces.Count} pieces; quality {quality} ({QualitySettings.Current.Name}); {frames} frames x {rounds} rounds");
 
         // Raw raylib copies of the same meshes.
@@ -154,7 +154,7 @@ public static class RenderBench
             var sw = Stopwatch.StartNew();
             Raylib.BeginDrawing();
             // The same anti-aliasing as the engine uses at this quality level.
-            GlExtras.SetEnabled(GlExtras.Multisample, QualitySettings.Current.AntiAliasing > 0);
+            GlExtras.SetEnabled(GlExtras.Multisample, QualitySettings.Current.AntiAliasing > 0 && !GlExtras.IsSoftwareRenderer);
             Raylib.ClearBackground(new RlColor(120, 170, 220, 255));
             Raylib.BeginMode3D(rawCam);
             for (int i = 0; i < Boxes; i++) Raylib.DrawMesh(rawBox, plain, Matrix4x4.Transpose(boxPoses[i]));

@@ -20,6 +20,7 @@ internal static unsafe class GlExtras
     static delegate* unmanaged<uint, void> disable;
     static delegate* unmanaged<float, float, void> polygonOffset;
     static delegate* unmanaged<float, void> clearDepth;
+    static delegate* unmanaged<uint, byte*> getString;
     static delegate* unmanaged<uint, uint, void> bindTexture;
     static delegate* unmanaged<uint, uint, int, void> texParameteri;
 
@@ -36,6 +37,7 @@ internal static unsafe class GlExtras
             polygonOffset = (delegate* unmanaged<float, float, void>)Pointer(lib, "glad_glPolygonOffset");
             clearDepth = (delegate* unmanaged<float, void>)Pointer(lib, "glad_glClearDepthf");
             bindTexture = (delegate* unmanaged<uint, uint, void>)Pointer(lib, "glad_glBindTexture");
+            getString = (delegate* unmanaged<uint, byte*>)Pointer(lib, "glad_glGetString");
             texParameteri = (delegate* unmanaged<uint, uint, int, void>)Pointer(lib, "glad_glTexParameteri");
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
@@ -70,6 +72,38 @@ internal static unsafe class GlExtras
         if (on) { if (enable != null) enable(cap); }
         else if (disable != null) disable(cap);
     }
+
+    /// <summary>The GL renderer's name ("llvmpipe (LLVM ...)", a GPU's name), or "" when unknown.</summary>
+    public static string Renderer
+    {
+        get
+        {
+            Load();
+            if (getString == null) return "";
+            var p = getString(0x1F01);
+            return p == null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringAnsi((nint)p) ?? "";
+        }
+    }
+
+    /// <summary>
+    /// True on a software rasteriser (Mesa's llvmpipe or softpipe, SwiftShader): it shades every sample of a
+    /// multisampled picture, so multisampling costs four times the shading there and is left off.
+    /// </summary>
+    public static bool IsSoftwareRenderer
+    {
+        get
+        {
+            if (software is null)
+            {
+                var r = Renderer;
+                software = r.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || r.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
+                           r.Contains("swiftshader", StringComparison.OrdinalIgnoreCase);
+            }
+            return software.Value;
+        }
+    }
+
+    static bool? software;
 
     public static bool CanCompareDepth
     {

@@ -41,7 +41,13 @@ internal sealed unsafe class GpuRenderer : IDisposable
         gpuCalls = 0;
         Rlgl.DrawRenderBatchActive();
         if (emptyVao == 0) emptyVao = Rlgl.LoadVertexArray();
-        GlExtras.SetEnabled(GlExtras.Multisample, QualitySettings.Current.AntiAliasing > 0);
+        bool msaa = QualitySettings.Current.AntiAliasing > 0;
+        if (msaa && GlExtras.IsSoftwareRenderer)
+        {
+            msaa = false;
+            Warn($"software renderer ({GlExtras.Renderer}): multisampling stays off");
+        }
+        GlExtras.SetEnabled(GlExtras.Multisample, msaa);
         ResetState();
     }
 
