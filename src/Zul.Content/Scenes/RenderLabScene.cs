@@ -52,7 +52,8 @@ public static class RenderLabScene
         Beacons(new Vector3(-9.5f, 0f, -4.5f));
 
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var view = Environment.GetEnvironmentVariable("ZUL_LAB_VIEW")?.Split(',').Select(float.Parse).ToArray();
+        // ZUL_LAB_VIEW="x,y,z,tx,ty,tz" puts the lab camera somewhere else, to look at one corner closely.
+        var view = Environment.GetEnvironmentVariable("ZUL_LAB_VIEW")?.Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         camGo.Transform.Position = view is { Length: 6 } ? new Vector3(view[0], view[1], view[2]) : new Vector3(1.5f, 6.5f, -17f);
         camGo.Transform.LookAt(view is { Length: 6 } ? new Vector3(view[3], view[4], view[5]) : new Vector3(0f, 1.3f, 6f));
         var cam = camGo.AddComponent<Camera>();
