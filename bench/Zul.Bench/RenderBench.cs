@@ -112,6 +112,7 @@ public static class RenderBench
             }
         }
         var batch = StaticBatching.Combine(city, chunk);
+        Console.WriteLine($"  GL renderer: {GlExtras.Renderer}{(GlExtras.IsSoftwareRenderer ? " (software: no multisampling)" : "")}");
         Console.WriteLine($"  {Boxes} boxes merged into {batch.Batches.Count} chunks; {Cars} cars x {pieces.Count} pieces; quality {quality} ({QualitySettings.Current.Name}); {frames} frames x {rounds} rounds");
 
         // Raw raylib copies of the same meshes.

@@ -15,6 +15,9 @@ public sealed class RenderSystem : EngineSystem, IDrawsFrame
     /// <summary>Renderers with bounds smaller than this (half-diagonal, metres) cast no sun shadow.</summary>
     public const float MinShadowCaster = 0.25f;
 
+    /// <summary>Per metre from the camera, the smallest caster grows by this (half-diagonal, metres, at LOD bias 1).</summary>
+    public const float ShadowLodPerMetre = 0.02f;
+
     readonly List<Renderer> renderers = new();
     readonly List<Camera> cameras = new();
     readonly List<Light> lights = new();
@@ -278,14 +281,16 @@ public sealed class RenderSystem : EngineSystem, IDrawsFrame
         g.ShadowSize = size;
         g.ShadowParams = new Vector4(1f, 1f / size, texel * 1.5f, sun.Shadows == LightShadows.Soft ? 0.9f : 1f);
         var fr = new Frustum(g.ShadowMatrix);
+        var camPos = ct.Position;
         foreach (var r in renderers)
         {
             if (!r.CastShadows) continue;
             var mesh = r.DrawnMesh;
             if (mesh is null || mesh.Vertices.Length == 0) continue;
             var wb = r.WorldBounds();
-            // Small parts (lamps, trim, mirrors) cast shadows nobody sees.
-            if (wb.Extents.LengthSquared() < MinShadowCaster * MinShadowCaster) continue;
+            // Small parts (lamps, trim, mirrors) cast shadows nobody sees, and farther away bigger ones too.
+            float min = MathF.Max(MinShadowCaster, MathF.Sqrt(wb.DistanceSquared(camPos)) * ShadowLodPerMetre / MathF.Max(q.LodBias, 0.01f));
+            if (wb.Extents.LengthSquared() < min * min) continue;
             if (!fr.Intersects(wb)) continue;
             if (!HasOpaque(r)) continue;
             shadowCasters.Add(r);
