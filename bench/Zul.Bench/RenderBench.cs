@@ -166,28 +166,33 @@ public static class RenderBench
             return sw.Elapsed.TotalMilliseconds;
         }
 
-        for (int i = 0; i < 30; i++) { EngineFrame(); RawFrame(); } // warm up: uploads, shader compiles
-        var engineTimes = new List<double>();
+        var sources = city.GetComponentsInChildren<MeshRenderer>(true).Where(r => !r.IsStaticBatch).ToArray();
+        void Merged(bool on)
+        {
+            foreach (var r in batch.Batches) r.Enabled = on;
+            foreach (var r in sources) r.Enabled = !on;
+        }
+
+        for (int i = 0; i < 20; i++) { Merged(false); EngineFrame(); Merged(true); EngineFrame(); RawFrame(); } // warm up: uploads, shader compiles
         var rawTimes = new List<double>();
-        // Short alternating blocks, so both loops see the same machine load.
+        var instancedTimes = new List<double>();
+        var mergedTimes = new List<double>();
+        string instancedStats = "", mergedStats = "";
+        // Short alternating blocks, so every loop sees the same machine load.
         for (int r = 0; r < rounds * frames / 10; r++)
         {
             for (int i = 0; i < 10; i++) rawTimes.Add(RawFrame());
-            for (int i = 0; i < 10; i++) engineTimes.Add(EngineFrame());
+            Merged(false);
+            for (int i = 0; i < 10; i++) instancedTimes.Add(EngineFrame());
+            instancedStats = RenderSystemStats(host);
+            Merged(true);
+            for (int i = 0; i < 10; i++) mergedTimes.Add(EngineFrame());
+            mergedStats = RenderSystemStats(host);
         }
-        var stats = RenderSystemStats(host);
-        double raw = Median(rawTimes), eng = Median(engineTimes);
+        double raw = Median(rawTimes), inst = Median(instancedTimes), merged = Median(mergedTimes);
         Console.WriteLine($"  raw raylib loop (DrawMesh x {Boxes + Cars * pieces.Count}, one plain material)  median {raw:0.00} ms");
-        Console.WriteLine($"  engine ({stats})  median {eng:0.00} ms");
-        Console.WriteLine($"  ratio engine / raw: {eng / raw:0.00}");
-
-        // For reference: the engine without merging the scenery.
-        foreach (var b in batch.Batches) b.Enabled = false;
-        foreach (var r in city.GetComponentsInChildren<MeshRenderer>(true)) if (!r.IsStaticBatch) r.Enabled = true;
-        for (int i = 0; i < 10; i++) EngineFrame();
-        var unbatched = new List<double>();
-        for (int i = 0; i < frames; i++) unbatched.Add(EngineFrame());
-        Console.WriteLine($"  engine without static batching ({RenderSystemStats(host)})  median {Median(unbatched):0.00} ms (ratio {Median(unbatched) / raw:0.00})");
+        Console.WriteLine($"  engine, scenery as renderers ({instancedStats})  median {inst:0.00} ms  ratio {inst / raw:0.00}");
+        Console.WriteLine($"  engine, scenery merged by StaticBatching ({mergedStats})  median {merged:0.00} ms  ratio {merged / raw:0.00}");
 
         Raylib.UnloadMesh(rawBox);
         foreach (var (m, _) in rawPieces) Raylib.UnloadMesh(m);
