@@ -21,6 +21,12 @@ public sealed class Mesh : IDisposable
     /// <summary>Per-vertex bone index for rigidly skinned meshes, or empty.</summary>
     public int[] BoneIndices { get; set; } = [];
 
+    /// <summary>
+    /// Per bone, mesh space to the bone's own space at rest (row-vector convention). Empty: a skinned
+    /// renderer takes the rest pose from its bones as they stand when they are assigned.
+    /// </summary>
+    public Matrix4x4[] BindPoses { get; set; } = [];
+
     /// <summary>Triangle indices per sub-mesh.</summary>
     public List<int[]> SubMeshes { get; } = new();
 

@@ -1,0 +1,756 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlBlend = Raylib_cs.BlendMode;
+using RlTexture2D = Raylib_cs.Texture2D;
+
+namespace Zul.Platform;
+
+/// <summary>The window side of the render system: GPU meshes, programs, targets, and the draw passes.</summary>
+internal sealed unsafe class GpuRenderer : IDisposable
+{
+    const int CullFront = 0, CullBack = 1;
+    const int MaxQuads = 8192;
+
+    readonly RenderSystem system;
+    readonly Dictionary<Shader, GpuProgram> programs = new(ReferenceEqualityComparer.Instance);
+    readonly List<(WeakReference<Mesh> Mesh, GpuMesh Gpu)> meshes = new();
+    readonly Dictionary<RenderTexture, GpuTarget> targets = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<string> warned = new();
+    GpuProgram? shadowProgram, postProgram;
+    uint emptyVao;
+    uint shadowFbo, shadowDepth, shadowColor;
+    int shadowSize;
+    RenderTexture2D sceneTarget;
+    bool hasSceneTarget;
+    uint quadVao, quadVbo, quadEbo;
+    float[] quadData = new float[MaxQuads * 4 * 6];
+    int pass;
+    long frameNo;
+    int gpuCalls;
+
+    // Current GL state as set by us.
+    GpuProgram? current;
+    int blendState = -1, depthWriteState = -1, cullState = -1;
+    RenderTexture? drawingInto;
+    int frontCull;
+
+    public GpuRenderer(RenderSystem system) => this.system = system;
+
+    FrameGlobals G => system.Globals;
+
+    public bool WantsOffscreen(Camera cam) => cam.TargetTexture is null && (cam.PostEffect is not null || MathF.Abs(QualitySettings.RenderScale - 1f) > 1e-3f);
+
+    public void BeginFrame(bool windowed)
+    {
+        if (!windowed) return;
+        frameNo = system.LastFrameNumber;
+        gpuCalls = 0;
+        Rlgl.DrawRenderBatchActive();
+        if (emptyVao == 0) emptyVao = Rlgl.LoadVertexArray();
+        GlExtras.SetEnabled(GlExtras.Multisample, QualitySettings.Current.AntiAliasing > 0);
+        ResetState();
+    }
+
+    void ResetState()
+    {
+        current = null;
+        blendState = depthWriteState = cullState = -1;
+    }
+
+    void Warn(string text)
+    {
+        if (warned.Add(text)) Log.Warning(text);
+    }
+
+    // Resources.
+
+    GpuProgram? Program(Shader s)
+    {
+        if (!programs.TryGetValue(s, out var p))
+        {
+            p = GpuProgram.Load(s);
+            programs[s] = p;
+        }
+        return p.Failed ? null : p;
+    }
+
+    GpuMesh? MeshOf(Mesh m)
+    {
+        if (m.IsDisposed) return null;
+        if (m.GpuData is GpuMesh g)
+        {
+            if (g.Version != m.Version) g.Reupload(m, Warn);
+        }
+        else
+        {
+            g = GpuMesh.Upload(m, Warn);
+            m.GpuData = g;
+            meshes.Add((new WeakReference<Mesh>(m), g));
+            m.Disposed += OnMeshDisposed;
+        }
+        g.LastUsedFrame = frameNo;
+        return g;
+    }
+
+    void OnMeshDisposed(Mesh m)
+    {
+        if (m.GpuData is not GpuMesh g) return;
+        m.GpuData = null;
+        if (MainThread.IsMainThread) Free(g);
+        else MainThread.Post(() => Free(g));
+    }
+
+    void Free(GpuMesh g)
+    {
+        g.Free();
+        meshes.RemoveAll(e => ReferenceEquals(e.Gpu, g));
+    }
+
+    /// <summary>Frees GPU copies of meshes that are gone, or that nothing drew for a minute (they upload again when needed).</summary>
+    void Sweep()
+    {
+        if (frameNo % 300 != 0) return;
+        for (int i = meshes.Count - 1; i >= 0; i--)
+        {
+            var (weak, g) = meshes[i];
+            bool alive = weak.TryGetTarget(out var m);
+            if (alive && frameNo - g.LastUsedFrame < 3600) continue;
+            g.Free();
+            if (alive && ReferenceEquals(m!.GpuData, g)) { m.GpuData = null; m.Disposed -= OnMeshDisposed; }
+            meshes.RemoveAt(i);
+        }
+    }
+
+    sealed class GpuTarget
+    {
+        public RenderTexture2D Rt;
+        public int Version = -1;
+    }
+
+    GpuTarget Target(RenderTexture rt)
+    {
+        if (!targets.TryGetValue(rt, out var t))
+        {
+            t = new GpuTarget();
+            targets[rt] = t;
+            rt.GpuData = t;
+            rt.Disposed += OnTargetDisposed;
+        }
+        if (t.Version != rt.Version)
+        {
+            if (t.Rt.Id != 0) Raylib.UnloadRenderTexture(t.Rt);
+            t.Rt = Raylib.LoadRenderTexture(rt.Width, rt.Height);
+            Raylib.SetTextureFilter(t.Rt.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(t.Rt.Texture, TextureWrap.Clamp);
+            t.Version = rt.Version;
+            // A texture never drawn into shows black, not whatever the GPU left there.
+            Rlgl.EnableFramebuffer(t.Rt.Id);
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.DisableFramebuffer();
+        }
+        return t;
+    }
+
+    void OnTargetDisposed(Texture tex)
+    {
+        if (tex is not RenderTexture rt || !targets.Remove(rt, out var t)) return;
+        rt.GpuData = null;
+        var r = t.Rt;
+        if (r.Id == 0) return;
+        if (MainThread.IsMainThread) Raylib.UnloadRenderTexture(r);
+        else MainThread.Post(() => Raylib.UnloadRenderTexture(r));
+    }
+
+    uint TextureId(Texture t)
+    {
+        switch (t)
+        {
+            case Texture2D t2:
+                if (GpuTextures.Get(t2) is { } g) return g.Id;
+                break;
+            case RenderTexture rt when !ReferenceEquals(rt, drawingInto):
+                return Target(rt).Rt.Texture.Id;
+        }
+        return GpuTextures.Get(DefaultTextures.Grey)?.Id ?? 0;
+    }
+
+    void EnsureShadowMap(int size)
+    {
+        if (shadowFbo != 0 && shadowSize == size) return;
+        FreeShadowMap();
+        shadowSize = size;
+        shadowFbo = Rlgl.LoadFramebuffer();
+        shadowColor = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(shadowFbo, shadowColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(shadowFbo))
+        {
+            Warn("the shadow map could not be made; shadows are off");
+            FreeShadowMap();
+            shadowSize = -1;
+        }
+    }
+
+    void FreeShadowMap()
+    {
+        if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
+        if (shadowColor != 0) Rlgl.UnloadTexture(shadowColor);
+        if (shadowDepth != 0) Rlgl.UnloadTexture(shadowDepth);
+        shadowFbo = shadowColor = shadowDepth = 0;
+    }
+
+    void EnsureSceneTarget(int w, int h)
+    {
+        if (hasSceneTarget && sceneTarget.Texture.Width == w && sceneTarget.Texture.Height == h) return;
+        if (hasSceneTarget) Raylib.UnloadRenderTexture(sceneTarget);
+        sceneTarget = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(sceneTarget.Texture, TextureWrap.Clamp);
+        hasSceneTarget = true;
+    }
+
+    void EnsureQuads()
+    {
+        if (quadVao != 0) return;
+        var idx = new ushort[MaxQuads * 6];
+        for (int q = 0; q < MaxQuads; q++)
+        {
+            int v = q * 4, o = q * 6;
+            idx[o] = (ushort)v; idx[o + 1] = (ushort)(v + 1); idx[o + 2] = (ushort)(v + 2);
+            idx[o + 3] = (ushort)v; idx[o + 4] = (ushort)(v + 2); idx[o + 5] = (ushort)(v + 3);
+        }
+        quadVao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(quadVao);
+        fixed (float* p = quadData) quadVbo = Rlgl.LoadVertexBuffer(p, quadData.Length * 4, true);
+        Rlgl.SetVertexAttribute(0, 3, 0x1406, false, 24, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 2, 0x1406, false, 24, 12);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(3, 4, 0x1401, true, 24, 20);
+        Rlgl.EnableVertexAttribute(3);
+        fixed (ushort* p = idx) quadEbo = Rlgl.LoadVertexBufferElement(p, idx.Length * 2, false);
+        Rlgl.DisableVertexArray();
+    }
+
+    // State.
+
+    void UseProgram(GpuProgram p, in View view)
+    {
+        if (!ReferenceEquals(current, p))
+        {
+            Rlgl.EnableShader(p.Id);
+            current = p;
+        }
+        if (p.PassStamp == pass) return;
+        p.PassStamp = pass;
+        p.BoundMaterial = null;
+        p.LightStamp = -1;
+        var g = G;
+        GpuProgram.SetMatrix(p.ViewProj, view.ViewProj);
+        GpuProgram.SetMatrix(p.InvViewProj, view.InvViewProj);
+        GpuProgram.SetVec3(p.CamPos, view.Position);
+        GpuProgram.SetVec3(p.SunDir, g.SunDir);
+        GpuProgram.SetVec3(p.SunColor, g.SunRadiance);
+        GpuProgram.SetVec3(p.AmbSky, g.AmbSky);
+        GpuProgram.SetVec3(p.AmbGround, g.AmbGround);
+        GpuProgram.SetVec4(p.FogColor, g.FogColor);
+        GpuProgram.SetVec4(p.FogParams, g.FogParams);
+        GpuProgram.SetVec4(p.Sky, g.Sky);
+        GpuProgram.SetVec4(p.Time, new Vector4(g.Time, 0, 0, 0));
+        GpuProgram.SetVec4(p.Post, new Vector4(g.Exposure, 0, 0, 0));
+        bool shadows = g.ShadowsOn && shadowFbo != 0;
+        GpuProgram.SetVec4(p.ShadowParams, shadows ? g.ShadowParams : Vector4.Zero);
+        if (shadows) GpuProgram.SetMatrix(p.ShadowMatrix, g.ShadowMatrix);
+        GpuProgram.SetInt(p.LightCount, 0);
+    }
+
+    void SetBlend(BlendMode b)
+    {
+        int s = (int)b;
+        if (s == blendState) return;
+        blendState = s;
+        switch (b)
+        {
+            case BlendMode.Opaque: Rlgl.DisableColorBlend(); break;
+            case BlendMode.Alpha: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(RlBlend.Alpha); break;
+            case BlendMode.Additive: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(RlBlend.Additive); break;
+            case BlendMode.Premultiplied: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(RlBlend.AlphaPremultiply); break;
+        }
+    }
+
+    void SetDepthWrite(bool on)
+    {
+        int s = on ? 1 : 0;
+        if (s == depthWriteState) return;
+        depthWriteState = s;
+        if (on) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+    }
+
+    void SetCull(bool on)
+    {
+        int s = on ? 1 : 0;
+        if (s == cullState) return;
+        cullState = s;
+        if (on) { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(frontCull); }
+        else Rlgl.DisableBackfaceCulling();
+    }
+
+    sealed class GpuSink(GpuRenderer owner) : IUniformSink
+    {
+        public GpuProgram P = null!;
+
+        public void Float(int index, ShaderProperty p, float v) => GpuProgram.SetFloat(P.PropLoc[index], v);
+
+        public void Vector(int index, ShaderProperty p, Vector4 v) => GpuProgram.SetVec4(P.PropLoc[index], v);
+
+        public void Texture(int index, ShaderProperty p, Texture t, bool isDefault)
+        {
+            int unit = P.PropUnit[index];
+            if (unit < 0) return;
+            Rlgl.ActiveTextureSlot(unit);
+            Rlgl.EnableTexture(owner.TextureId(t));
+        }
+    }
+
+    GpuSink? sink;
+
+    void BindMaterial(GpuProgram p, Material m)
+    {
+        sink ??= new GpuSink(this);
+        sink.P = p;
+        // Textures are shared GL state, so they are bound again whenever the material changes.
+        MaterialBinder.Bind(m, sink);
+        p.BoundMaterial = m;
+        p.BoundMaterialVersion = m.Version;
+        if (G.ShadowsOn && p.ShadowMap >= 0 && shadowFbo != 0)
+        {
+            Rlgl.ActiveTextureSlot(GpuProgram.ShadowUnit);
+            Rlgl.EnableTexture(shadowDepth);
+        }
+    }
+
+    Material? boundMaterial;
+
+    void SendLights(GpuProgram p, in DrawItem it)
+    {
+        int stamp = it.LightSetId;
+        if (p.LightStamp == stamp) return;
+        p.LightStamp = stamp;
+        int n = Math.Min(it.LightCount, GlslCommon.MaxLights);
+        var pos = stackalloc Vector4[GlslCommon.MaxLights];
+        var col = stackalloc Vector4[GlslCommon.MaxLights];
+        var spot = stackalloc Vector4[GlslCommon.MaxLights];
+        var vis = system.visibleLights;
+        for (int k = 0; k < n; k++)
+        {
+            var l = vis[system.lightSets[it.LightStart + k]];
+            var t = l.Transform;
+            pos[k] = new Vector4(t.Position, MathF.Max(l.Range, 0.01f));
+            col[k] = new Vector4(l.Radiance, 0f);
+            spot[k] = l.Type == LightType.Spot
+                ? new Vector4(Vector3.Normalize(t.Forward), MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathUtil.Deg2Rad))
+                : new Vector4(0, 0, 0, -2f);
+        }
+        GpuProgram.SetInt(p.LightCount, n);
+        if (n > 0)
+        {
+            GpuProgram.SetVec4Array(p.LightPos, pos, n);
+            GpuProgram.SetVec4Array(p.LightColor, col, n);
+            GpuProgram.SetVec4Array(p.LightSpot, spot, n);
+        }
+    }
+
+    void SetModel(GpuProgram p, Renderer r)
+    {
+        if (r is SkinnedMeshRenderer { HasBones: true } sk)
+        {
+            var mats = sk.ComputeBoneMatrices();
+            if (p.SkinnedState != 1) { GpuProgram.SetInt(p.Skinned, 1); p.SkinnedState = 1; }
+            GpuProgram.SetMatrices(p.Bones, mats, mats.Length);
+            return;
+        }
+        if (p.SkinnedState != 0) { GpuProgram.SetInt(p.Skinned, 0); p.SkinnedState = 0; }
+        var m = r.Transform.LocalToWorldMatrix;
+        GpuProgram.SetMatrix(p.Model, m);
+        if (p.NormalMatrix >= 0)
+        {
+            Matrix4x4.Invert(m, out var inv);
+            GpuProgram.SetMatrix(p.NormalMatrix, Matrix4x4.Transpose(inv));
+        }
+    }
+
+    // Passes.
+
+    public void RenderShadowMap()
+    {
+        var g = G;
+        EnsureShadowMap(g.ShadowSize);
+        if (shadowFbo == 0) { g.ShadowsOn = false; return; }
+        shadowProgram ??= GpuProgram.Load(ShaderLibrary.ShadowDepth);
+        if (shadowProgram.Failed) { g.ShadowsOn = false; return; }
+        pass++;
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, shadowSize, shadowSize);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthTest();
+        SetDepthWrite(true);
+        SetBlend(BlendMode.Opaque);
+        SetCull(false);
+        Rlgl.ClearScreenBuffers();
+        bool offset = GlExtras.PolygonOffset(1.5f, 3f);
+        if (offset) GlExtras.SetEnabled(GlExtras.PolygonOffsetFill, true);
+        var p = shadowProgram;
+        Rlgl.EnableShader(p.Id);
+        current = p;
+        GpuProgram.SetMatrix(p.ViewProj, g.ShadowMatrix);
+        p.SkinnedState = -1;
+        foreach (var r in system.shadowCasters)
+        {
+            var mesh = r.DrawnMesh;
+            if (mesh is null) continue;
+            var gm = MeshOf(mesh);
+            if (gm is null) continue;
+            SetModel(p, r);
+            if (AllOpaque(r, mesh)) gpuCalls += gm.Draw(-1);
+            else
+                for (int s = 0; s < mesh.SubMeshCount && s < r.MaterialCount; s++)
+                    if (r.GetSharedMaterial(s) is { IsTransparent: false }) gpuCalls += gm.Draw(s);
+        }
+        if (offset) GlExtras.SetEnabled(GlExtras.PolygonOffsetFill, false);
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableFramebuffer();
+    }
+
+    static bool AllOpaque(Renderer r, Mesh mesh)
+    {
+        if (r.MaterialCount < mesh.SubMeshCount) return false;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+            if (r.GetSharedMaterial(s) is not { IsTransparent: false }) return false;
+        return true;
+    }
+
+    public void RenderCamera(in View view)
+    {
+        var cam = view.Camera;
+        pass++;
+        boundMaterial = null;
+        bool offscreen = view.FlipY && cam.TargetTexture is null;
+        if (cam.TargetTexture is { } rt)
+        {
+            var t = Target(rt);
+            drawingInto = rt;
+            Rlgl.EnableFramebuffer(t.Rt.Id);
+        }
+        else if (offscreen)
+        {
+            EnsureSceneTarget(view.TargetWidth, view.TargetHeight);
+            drawingInto = null;
+            Rlgl.EnableFramebuffer(sceneTarget.Id);
+        }
+        else
+        {
+            drawingInto = null;
+            Rlgl.DisableFramebuffer();
+        }
+        // Mirrored view (left-handed world) and flipped targets change which winding faces us.
+        frontCull = view.FlipY ? CullBack : CullFront;
+        cullState = -1;
+        int vy = view.FlipY ? view.TargetHeight - view.Y - view.Height : view.Y;
+        Rlgl.Viewport(view.X, vy, view.Width, view.Height);
+        bool partial = view.Width != view.TargetWidth || view.Height != view.TargetHeight;
+        if (partial)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(view.X, vy, view.Width, view.Height);
+        }
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                var bg = cam.BackgroundColor;
+                Rlgl.ClearColor(B(bg.R), B(bg.G), B(bg.B), B(bg.A));
+                Rlgl.EnableDepthMask();
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.EnableDepthMask();
+                if (!GlExtras.ClearDepth()) Rlgl.ClearScreenBuffers();
+                break;
+        }
+        depthWriteState = -1;
+        if (partial) Rlgl.DisableScissorTest();
+
+        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(view);
+
+        Rlgl.EnableDepthTest();
+        var opaque = system.opaque;
+        for (int i = 0; i < system.opaqueCount; i++) DrawOne(ref opaque[i], view);
+        var tr = system.transparent;
+        for (int i = 0; i < system.transparentCount; i++) DrawOne(ref tr[i], view);
+        DrawParticles(view);
+        if (cam.DrawFlares) DrawFlares(view);
+
+        SetDepthWrite(true);
+        drawingInto = null;
+        if (offscreen) Composite(view);
+        else if (cam.TargetTexture is not null) Rlgl.DisableFramebuffer();
+    }
+
+    static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+
+    void DrawSky(in View view)
+    {
+        var m = G.SkyMaterial;
+        var p = Program(m.Shader);
+        if (p is null) return;
+        UseProgram(p, view);
+        BindMaterial(p, m);
+        Rlgl.DisableDepthTest();
+        SetDepthWrite(false);
+        SetBlend(BlendMode.Opaque);
+        SetCull(false);
+        Rlgl.EnableVertexArray(emptyVao);
+        Rlgl.DrawVertexArray(0, 3);
+        gpuCalls++;
+        p.BoundMaterial = null;
+    }
+
+    void DrawOne(ref DrawItem it, in View view)
+    {
+        var m = it.Material;
+        var p = Program(m.Shader);
+        if (p is null) return;
+        var gm = MeshOf(it.Mesh);
+        if (gm is null) return;
+        UseProgram(p, view);
+        var sh = m.Shader;
+        SetBlend(sh.Blend);
+        SetDepthWrite(sh.DepthWrite);
+        SetCull(!sh.DoubleSided);
+        if (!ReferenceEquals(p.BoundMaterial, m) || p.BoundMaterialVersion != m.Version || !ReferenceEquals(boundMaterial, m))
+        {
+            BindMaterial(p, m);
+            boundMaterial = m;
+        }
+        if (sh.Lit) SendLights(p, it);
+        SetModel(p, it.Renderer);
+        gpuCalls += gm.Draw(it.SubMesh);
+    }
+
+    // Particles and flares: camera-facing quads streamed into one buffer.
+
+    int quadCount;
+
+    void PutQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, uint rgba)
+    {
+        int o = quadCount * 24;
+        Put(o, a, 0, 1, rgba);
+        Put(o + 6, b, 1, 1, rgba);
+        Put(o + 12, c, 1, 0, rgba);
+        Put(o + 18, d, 0, 0, rgba);
+        quadCount++;
+    }
+
+    void Put(int o, Vector3 p, float u, float v, uint rgba)
+    {
+        quadData[o] = p.X; quadData[o + 1] = p.Y; quadData[o + 2] = p.Z;
+        quadData[o + 3] = u; quadData[o + 4] = v;
+        quadData[o + 5] = BitConverter.UInt32BitsToSingle(rgba);
+    }
+
+    void FlushQuads()
+    {
+        if (quadCount == 0) return;
+        fixed (float* p = quadData) Rlgl.UpdateVertexBuffer(quadVbo, p, quadCount * 24 * 4, 0);
+        Rlgl.EnableVertexArray(quadVao);
+        Rlgl.DrawVertexArrayElements(0, quadCount * 6, null);
+        gpuCalls++;
+        quadCount = 0;
+    }
+
+    static uint Pack(Color c, float alphaScale)
+    {
+        return (uint)B(c.R) | (uint)B(c.G) << 8 | (uint)B(c.B) << 16 | (uint)B(c.A * alphaScale) << 24;
+    }
+
+    Material? particleMaterial, particleAdditive, flareMaterial;
+
+    void DrawParticles(in View view)
+    {
+        bool any = false;
+        foreach (var ps in system.ParticleSystems) if (ps.count > 0) { any = true; break; }
+        if (!any) return;
+        EnsureQuads();
+        particleMaterial ??= new Material(Shader.Find(ShaderLibrary.Particle)!, "Particles");
+        particleAdditive ??= new Material(Shader.Find(ShaderLibrary.Flare)!, "Particles Additive");
+        var camPos = view.Position;
+        foreach (var ps in system.ParticleSystems)
+        {
+            if (ps.count == 0) continue;
+            if ((view.Camera.CullingMask & (1 << ps.GameObject.Layer)) == 0) continue;
+            var mat = particleMaterial;
+            mat.SetFloat("_Shape", ps.Shape switch { ParticleShape.Streak => 1f, ParticleShape.Soft => 2f, _ => 0f });
+            mat.MainTexture = ps.Texture;
+            mat.Color = Color.White;
+            var p = Program(ps.Additive ? particleAdditive.Shader : mat.Shader);
+            if (p is null) continue;
+            UseProgram(p, view);
+            SetBlend(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            SetDepthWrite(false);
+            SetCull(false);
+            BindMaterial(p, ps.Additive ? particleAdditive : mat);
+            boundMaterial = null;
+            float half = ps.StartSize * 0.5f, len = ps.StreakLength;
+            var right = view.Right * half;
+            var up = view.Up * half;
+            for (int i = 0; i < ps.count; i++)
+            {
+                float life = ps.lifetimes[i], t = ps.ages[i] / life;
+                float fade = MathUtil.Clamp01(t * 10f) * MathUtil.Clamp01((1f - t) * 5f);
+                uint rgba = Pack(ps.StartColor, fade);
+                var pos = ps.positions[i];
+                if (ps.Shape == ParticleShape.Streak)
+                {
+                    var vel = ps.velocities[i];
+                    float sp = vel.Length();
+                    var dir = sp > 1e-4f ? vel / sp : Vector3.UnitY;
+                    var tail = pos - dir * len;
+                    var toCam = camPos - (pos + tail) * 0.5f;
+                    var side = Vector3.Cross(dir, toCam);
+                    float sl = side.Length();
+                    if (sl < 1e-5f) continue;
+                    side *= half / sl;
+                    PutQuad(tail - side, tail + side, pos + side, pos - side, rgba);
+                }
+                else PutQuad(pos - right - up, pos + right - up, pos + right + up, pos - right + up, rgba);
+                if (quadCount == MaxQuads) FlushQuads();
+            }
+            FlushQuads();
+        }
+    }
+
+    void DrawFlares(in View view)
+    {
+        var flares = system.LensFlares;
+        if (flares.Count == 0) return;
+        EnsureQuads();
+        flareMaterial ??= new Material(Shader.Find(ShaderLibrary.Flare)!, "Lens Flare");
+        var p = Program(flareMaterial.Shader);
+        if (p is null) return;
+        UseProgram(p, view);
+        SetBlend(BlendMode.Additive);
+        SetDepthWrite(false);
+        SetCull(false);
+        var camPos = view.Position;
+        var cam = view.Camera;
+        foreach (var f in flares)
+        {
+            if (f.fade <= 0f || f.Brightness <= 0f) continue;
+            if ((cam.CullingMask & (1 << f.GameObject.Layer)) == 0) continue;
+            var pos = f.Transform.Position;
+            var toCam = camPos - pos;
+            float dist = toCam.Length();
+            if (dist < 0.05f) continue;
+            pos += toCam / dist * MathF.Min(f.PullTowardCamera, dist * 0.5f);
+            float b = MathF.Min(f.Brightness, 4f);
+            float worldHalf = f.Size * b * view.TanHalfFov * dist;
+            if (cam.Orthographic) worldHalf = f.Size * b * cam.OrthographicSize;
+            var right = view.Right * worldHalf;
+            var up = view.Up * worldHalf;
+            flareMaterial.MainTexture = f.Texture;
+            flareMaterial.SetFloat("_Shape", f.Texture is null ? 1f : 0f);
+            flareMaterial.Color = f.Color;
+            BindMaterial(p, flareMaterial);
+            boundMaterial = null;
+            uint rgba = Pack(new Color(1, 1, 1, 1), f.fade * MathUtil.Clamp01(f.Brightness));
+            PutQuad(pos - right - up, pos + right - up, pos + right + up, pos - right + up, rgba);
+            FlushQuads();
+        }
+    }
+
+    void Composite(in View view)
+    {
+        postProgram ??= GpuProgram.Load(ShaderLibrary.Post);
+        Rlgl.DisableFramebuffer();
+        int sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
+        var rect = view.Camera.Rect;
+        Rlgl.Viewport((int)(sw * rect.X), (int)(sh * rect.Y), Math.Max(1, (int)(sw * rect.Z)), Math.Max(1, (int)(sh * rect.W)));
+        if (postProgram.Failed) return;
+        Rlgl.DisableDepthTest();
+        SetBlend(BlendMode.Opaque);
+        SetCull(false);
+        Rlgl.EnableShader(postProgram.Id);
+        current = postProgram;
+        var grading = view.Camera.PostEffect as ColorGrading;
+        var lut = grading?.LookupTexture;
+        int n = lut is null ? 0 : ColorGrading.StripSize(lut);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(sceneTarget.Texture.Id);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(n > 0 ? TextureId(lut!) : TextureId(DefaultTextures.White));
+        GpuProgram.SetVec4(postProgram.LutParams, new Vector4(n, grading?.Intensity ?? 0f, n > 0 ? 1f : 0f, 0f));
+        Rlgl.EnableVertexArray(emptyVao);
+        Rlgl.DrawVertexArray(0, 3);
+        gpuCalls++;
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    public void EndFrame(int cameraCount)
+    {
+        if (cameraCount == 0)
+        {
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        // Leave GL as raylib expects it for the 2D drawing that follows.
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        for (int u = GpuProgram.ShadowUnit; u >= 0; u--)
+        {
+            Rlgl.ActiveTextureSlot(u);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(RlBlend.Alpha);
+        GlExtras.SetEnabled(GlExtras.Multisample, true);
+        ResetState();
+        system.LastFrame.GpuDrawCalls = gpuCalls;
+        Sweep();
+    }
+
+    public void Dispose()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        foreach (var p in programs.Values) p.Unload();
+        programs.Clear();
+        shadowProgram?.Unload();
+        postProgram?.Unload();
+        foreach (var (weak, g) in meshes)
+        {
+            g.Free();
+            if (weak.TryGetTarget(out var m)) { m.GpuData = null; m.Disposed -= OnMeshDisposed; }
+        }
+        meshes.Clear();
+        foreach (var (rt, t) in targets)
+        {
+            rt.Disposed -= OnTargetDisposed;
+            rt.GpuData = null;
+            if (t.Rt.Id != 0) Raylib.UnloadRenderTexture(t.Rt);
+        }
+        targets.Clear();
+        FreeShadowMap();
+        if (hasSceneTarget) Raylib.UnloadRenderTexture(sceneTarget);
+        hasSceneTarget = false;
+        if (quadVao != 0) { Rlgl.UnloadVertexArray(quadVao); Rlgl.UnloadVertexBuffer(quadVbo); Rlgl.UnloadVertexBuffer(quadEbo); }
+        if (emptyVao != 0) Rlgl.UnloadVertexArray(emptyVao);
+        quadVao = emptyVao = 0;
+    }
+}

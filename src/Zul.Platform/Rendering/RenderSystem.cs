@@ -1,0 +1,539 @@
+namespace Zul.Platform;
+
+/// <summary>
+/// Draws the frame: cameras by depth (those drawing into textures first), each with frustum culling,
+/// opaque draws sorted by shader and material, then transparent ones back to front, particles and
+/// lens flares; the sun's shadow map at the quality levels that have it. Renderers, cameras, lights,
+/// flares and particle systems join it when enabled. Headless, it culls and records the same way and
+/// touches no GPU. The UI draws after it (its Render order is 0).
+/// </summary>
+public sealed class RenderSystem : EngineSystem, IDrawsFrame
+{
+    /// <summary>A renderer smaller than this fraction of its distance (times the LOD bias) is not drawn.</summary>
+    public const float SmallObjectCull = 0.002f;
+
+    readonly List<Renderer> renderers = new();
+    readonly List<Camera> cameras = new();
+    readonly List<Light> lights = new();
+    readonly List<LensFlare> flares = new();
+    readonly List<ParticleSystem> particles = new();
+    int registrations;
+    GpuRenderer? gpu;
+    readonly RenderFrame frame = new();
+    Material? defaultSky;
+    Material? errorMaterial;
+
+    // Scratch, reused every camera.
+    internal DrawItem[] opaque = new DrawItem[512];
+    ulong[] opaqueKeys = new ulong[512];
+    internal int opaqueCount;
+    internal DrawItem[] transparent = new DrawItem[128];
+    double[] transparentKeys = new double[128];
+    internal int transparentCount;
+    internal readonly List<Light> visibleLights = new();
+    internal int[] lightSets = new int[256];
+    int lightSetLength;
+    internal readonly List<Renderer> shadowCasters = new();
+    readonly (int Light, float Score)[] pick = new (int, float)[GlslCommon.MaxLights];
+
+    public override int Order => 0;
+
+    /// <summary>Frame number of the last Render (what <see cref="Renderer.IsVisible"/> compares with).</summary>
+    public long LastFrameNumber { get; private set; } = -1;
+
+    public RenderFrame LastFrame => frame;
+
+    /// <summary>Keep, per material drawn, the uniform values it sent (tests); otherwise they are worked out on demand.</summary>
+    public bool RecordUniforms { get; set; }
+
+    public IReadOnlyList<Renderer> Renderers => renderers;
+    public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => particles;
+    public IReadOnlyList<LensFlare> LensFlares => flares;
+    public int CameraCount => cameras.Count;
+
+    internal FrameGlobals Globals { get; } = new();
+
+    // Registration.
+
+    internal void Add(Renderer r)
+    {
+        if (ReferenceEquals(r.system, this) && r.systemIndex >= 0) return;
+        r.system = this;
+        r.systemIndex = renderers.Count;
+        renderers.Add(r);
+    }
+
+    internal void Remove(Renderer r)
+    {
+        if (!ReferenceEquals(r.system, this) || r.systemIndex < 0) return;
+        int i = r.systemIndex, last = renderers.Count - 1;
+        var moved = renderers[last];
+        renderers[i] = moved;
+        moved.systemIndex = i;
+        renderers.RemoveAt(last);
+        r.systemIndex = -1;
+    }
+
+    internal void Add(Camera c)
+    {
+        if (cameras.Contains(c)) return;
+        c.system = this;
+        c.registration = ++registrations;
+        cameras.Add(c);
+    }
+
+    internal void Remove(Camera c) => cameras.Remove(c);
+
+    internal void Add(Light l)
+    {
+        if (lights.Contains(l)) return;
+        l.system = this;
+        l.registration = ++registrations;
+        lights.Add(l);
+    }
+
+    internal void Remove(Light l) => lights.Remove(l);
+
+    internal void Add(LensFlare f)
+    {
+        if (flares.Contains(f)) return;
+        f.system = this;
+        flares.Add(f);
+    }
+
+    internal void Remove(LensFlare f) => flares.Remove(f);
+
+    internal void Add(ParticleSystem p)
+    {
+        if (particles.Contains(p)) return;
+        p.system = this;
+        particles.Add(p);
+    }
+
+    internal void Remove(ParticleSystem p) => particles.Remove(p);
+
+    internal Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in cameras) if (c.CompareTag(Camera.MainCameraTag)) return c;
+            foreach (var c in cameras) if (c.TargetTexture is null) return c;
+            return null;
+        }
+    }
+
+    internal Camera[] CamerasInOrder()
+    {
+        var arr = cameras.ToArray();
+        Array.Sort(arr, static (a, b) =>
+        {
+            int ta = a.TargetTexture is null ? 1 : 0, tb = b.TargetTexture is null ? 1 : 0;
+            if (ta != tb) return ta.CompareTo(tb);
+            int d = a.Depth.CompareTo(b.Depth);
+            return d != 0 ? d : a.registration.CompareTo(b.registration);
+        });
+        return arr;
+    }
+
+    /// <summary>The sun: the scene's, else the brightest enabled directional light.</summary>
+    internal Light? FindSun(RenderSettingsData s)
+    {
+        if (s.Sun is { IsActiveAndEnabled: true, Type: LightType.Directional } sun) return sun;
+        Light? best = null;
+        foreach (var l in lights)
+            if (l.Type == LightType.Directional && (best is null || l.Intensity > best.Intensity)) best = l;
+        return best;
+    }
+
+    // The frame.
+
+    public override void Animate(float dt)
+    {
+        foreach (var p in particles.ToArray()) Engine.Guard(p, "ParticleSystem.Simulate", () => p.Simulate(dt));
+    }
+
+    public override void Render()
+    {
+        LastFrameNumber = Engine.Clock.FrameCount;
+        frame.Reset(LastFrameNumber);
+        var settings = Engine.Scenes.Active.GetData(static _ => new RenderSettingsData());
+        var quality = QualitySettings.Current;
+        var ordered = CamerasInOrder();
+        var main = MainCamera;
+        PrepareGlobals(settings, quality, main);
+
+        bool windowed = !Engine.Headless && GpuTextures.Available;
+        if (windowed) gpu ??= new GpuRenderer(this);
+        gpu?.BeginFrame(windowed);
+
+        PrepareShadows(quality, main);
+        if (windowed && Globals.ShadowsOn) gpu!.RenderShadowMap();
+
+        UpdateFlares(main);
+        foreach (var cam in ordered)
+        {
+            if (cam.IsDestroyed) continue;
+            frame.Cameras++;
+            var view = BuildView(cam, windowed);
+            Cull(ref view, quality);
+            Record(view);
+            if (windowed) gpu!.RenderCamera(view);
+        }
+        if (windowed) gpu!.EndFrame(ordered.Length);
+    }
+
+    void PrepareGlobals(RenderSettingsData s, QualityLevel q, Camera? main)
+    {
+        var g = Globals;
+        g.Time = (float)Engine.Clock.Time;
+        g.SkyMaterial = s.Skybox ?? (defaultSky ??= new Material(Shader.Find(ShaderLibrary.Sky)!, "Default Sky"));
+        float clima = g.SkyMaterial.GetFloat("_Clima"), nublado = g.SkyMaterial.GetFloat("_Nublado");
+        g.Sky = new Vector4(clima, nublado, 0f, 0f);
+        g.Sun = FindSun(s);
+        if (g.Sun is { } sun)
+        {
+            g.SunDir = -Vector3.Normalize(sun.Transform.Forward);
+            g.SunRadiance = sun.Radiance;
+        }
+        else
+        {
+            g.SunDir = Vector3.Normalize(new Vector3(0.3f, 0.8f, 0.2f));
+            g.SunRadiance = Vector3.Zero;
+        }
+        float k = MathF.Max(s.AmbientIntensity, 0f);
+        if (s.AmbientMode == AmbientMode.Skybox)
+        {
+            float n = MathUtil.Clamp01(clima), c = MathUtil.Clamp01(nublado);
+            var sky = Vector3.Lerp(Vector3.Lerp(new Vector3(0.30f, 0.38f, 0.50f), new Vector3(0.012f, 0.018f, 0.04f), n),
+                Vector3.Lerp(new Vector3(0.36f, 0.38f, 0.40f), new Vector3(0.01f, 0.012f, 0.016f), n), c);
+            var ground = Vector3.Lerp(Vector3.Lerp(new Vector3(0.15f, 0.14f, 0.12f), new Vector3(0.006f, 0.007f, 0.01f), n),
+                Vector3.Lerp(new Vector3(0.16f, 0.16f, 0.16f), new Vector3(0.005f, 0.006f, 0.008f), n), c);
+            g.AmbSky = sky * k;
+            g.AmbGround = ground * k;
+        }
+        else
+        {
+            g.AmbSky = Linear(s.AmbientSkyColor) * k;
+            g.AmbGround = Linear(s.AmbientGroundColor) * k;
+        }
+        float mode = !s.Fog ? 0f : s.FogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
+        var fc = Linear(s.FogColor);
+        g.FogColor = new Vector4(fc, mode);
+        g.FogParams = new Vector4(MathF.Max(s.FogDensity, 0f), s.FogStartDistance, s.FogEndDistance, 0f);
+        g.Exposure = MathF.Max(s.Exposure, 0f);
+        g.LightLimit = Math.Clamp(q.PixelLightCount, 0, GlslCommon.MaxLights);
+        _ = main;
+    }
+
+    static Vector3 Linear(Color c) => new(Light.ToLinear(c.R), Light.ToLinear(c.G), Light.ToLinear(c.B));
+
+    void PrepareShadows(QualityLevel q, Camera? main)
+    {
+        var g = Globals;
+        g.ShadowsOn = false;
+        shadowCasters.Clear();
+        if (!q.Shadows || g.Sun is not { } sun || sun.Shadows == LightShadows.None || main is null || g.SunRadiance == Vector3.Zero) return;
+        var dir = Vector3.Normalize(sun.Transform.Forward);
+        float dist = MathF.Max(q.ShadowDistance, 5f);
+        var ct = main.Transform;
+        var centre = ct.Position + ct.Forward * (dist * 0.45f);
+        float radius = dist * 0.6f;
+        int size = Math.Max(256, q.ShadowResolution);
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var rot = MathUtil.LookRotation(dir, up);
+        var pose = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(centre - dir * (radius * 3f));
+        Matrix4x4.Invert(pose, out var view);
+        // Keep the map still while the camera moves: snap its centre to whole texels.
+        float texel = 2f * radius / size;
+        var lc = Vector3.Transform(centre, view);
+        view.M41 += MathF.Round(lc.X / texel) * texel - lc.X;
+        view.M42 += MathF.Round(lc.Y / texel) * texel - lc.Y;
+        float near = 0.1f, far = radius * 6f;
+        var proj = new Matrix4x4
+        {
+            M11 = 1f / radius,
+            M22 = 1f / radius,
+            M33 = 2f / (far - near),
+            M43 = -(far + near) / (far - near),
+            M44 = 1f,
+        };
+        g.ShadowMatrix = view * proj;
+        g.ShadowSize = size;
+        g.ShadowParams = new Vector4(1f, 1f / size, texel * 1.5f, sun.Shadows == LightShadows.Soft ? 0.9f : 1f);
+        var fr = new Frustum(g.ShadowMatrix);
+        foreach (var r in renderers)
+        {
+            if (!r.CastShadows) continue;
+            var mesh = r.DrawnMesh;
+            if (mesh is null || mesh.Vertices.Length == 0) continue;
+            if (!fr.Intersects(r.WorldBounds())) continue;
+            if (!HasOpaque(r)) continue;
+            shadowCasters.Add(r);
+        }
+        g.ShadowsOn = true;
+        frame.ShadowsDrawn = true;
+        frame.ShadowCasters = shadowCasters.Count;
+    }
+
+    static bool HasOpaque(Renderer r)
+    {
+        for (int i = 0; i < r.MaterialCount; i++)
+            if (r.GetSharedMaterial(i) is { IsTransparent: false }) return true;
+        return false;
+    }
+
+    void UpdateFlares(Camera? main)
+    {
+        float dt = Engine.Clock.UnscaledDeltaTime;
+        if (main is null) { foreach (var f in flares) f.fade = 0f; return; }
+        var vp = main.ViewProjectionMatrix;
+        var fr = new Frustum(vp);
+        foreach (var f in flares)
+        {
+            bool show = f.Brightness > 0f && fr.Contains(f.Transform.Position);
+            f.fade = MathUtil.MoveTowards(f.fade, show ? 1f : 0f, MathF.Max(f.FadeSpeed, 0.01f) * dt);
+            if (f.fade > 0f) frame.Flares++;
+        }
+    }
+
+    internal View BuildView(Camera cam, bool windowed)
+    {
+        int w, h;
+        bool flip;
+        if (cam.TargetTexture is { } rt) { w = rt.Width; h = rt.Height; flip = true; }
+        else
+        {
+            w = Screen.Width;
+            h = Screen.Height;
+            flip = windowed && gpu is not null && gpu.WantsOffscreen(cam);
+            if (flip)
+            {
+                w = Math.Max(1, (int)(w * QualitySettings.RenderScale));
+                h = Math.Max(1, (int)(h * QualitySettings.RenderScale));
+            }
+        }
+        var rect = cam.Rect;
+        int pw = Math.Max(1, (int)(w * rect.Z)), ph = Math.Max(1, (int)(h * rect.W));
+        float aspect = (float)pw / ph;
+        var v = new View
+        {
+            Camera = cam,
+            TargetWidth = w,
+            TargetHeight = h,
+            X = (int)(w * rect.X),
+            Y = (int)(h * rect.Y),
+            Width = pw,
+            Height = ph,
+            FlipY = flip,
+            Position = cam.Transform.Position,
+            Forward = cam.Transform.Forward,
+            Right = cam.Transform.Right,
+            Up = cam.Transform.Up,
+            ViewMatrix = cam.WorldToCameraMatrix,
+        };
+        v.Proj = cam.Projection(aspect, flip);
+        v.ViewProj = v.ViewMatrix * v.Proj;
+        Matrix4x4.Invert(v.ViewProj, out v.InvViewProj);
+        var cullProj = flip ? cam.Projection(aspect, false) : v.Proj;
+        v.Frustum = new Frustum(v.ViewMatrix * cullProj);
+        v.TanHalfFov = MathF.Tan(Math.Clamp(cam.FieldOfView, 0.01f, 179f) * MathUtil.Deg2Rad * 0.5f);
+        return v;
+    }
+
+    void Cull(ref View view, QualityLevel q)
+    {
+        opaqueCount = 0;
+        transparentCount = 0;
+        lightSetLength = 0;
+        visibleLights.Clear();
+        var cam = view.Camera;
+        int mask = cam.CullingMask;
+        var camPos = view.Position;
+        float drawDist = MathF.Min(q.DrawDistance, cam.FarClipPlane);
+        float drawDist2 = drawDist * drawDist;
+        float small = SmallObjectCull / MathF.Max(q.LodBias, 0.01f);
+        float small2 = small * small;
+
+        // Point and spot lights that can reach what this camera sees.
+        foreach (var l in lights)
+        {
+            if (l.Type == LightType.Directional || l.Intensity <= 0f || l.Range <= 0f) continue;
+            var p = l.Transform.Position;
+            if (!view.Frustum.Contains(p, l.Range)) continue;
+            float d = Vector3.Distance(p, camPos) - l.Range;
+            if (d > drawDist) continue;
+            visibleLights.Add(l);
+        }
+        int limit = Globals.LightLimit;
+        bool shared = visibleLights.Count <= limit;
+        if (shared)
+        {
+            EnsureLightSets(visibleLights.Count);
+            for (int i = 0; i < visibleLights.Count; i++) lightSets[i] = i;
+            lightSetLength = visibleLights.Count;
+        }
+        frame.PointLights += Math.Min(visibleLights.Count, 64);
+
+        var errorMat = errorMaterial ??= MakeErrorMaterial();
+        int visible = 0, culled = 0;
+        foreach (var r in renderers)
+        {
+            var go = r.GameObject;
+            if ((mask & (1 << go.Layer)) == 0) continue;
+            var mesh = r.DrawnMesh;
+            if (mesh is null || mesh.Vertices.Length == 0 || mesh.SubMeshCount == 0) continue;
+            var b = r.WorldBounds();
+            if (!view.Frustum.Intersects(b)) { culled++; continue; }
+            float d2 = b.DistanceSquared(camPos);
+            if (d2 > drawDist2 || b.Extents.LengthSquared() < d2 * small2) { culled++; continue; }
+            visible++;
+            r.visibleFrame = LastFrameNumber;
+
+            int lStart = 0, lCount = shared ? visibleLights.Count : 0, lId = 0;
+            if (!shared && limit > 0) SelectLights(b, limit, out lStart, out lCount, out lId);
+
+            int subs = mesh.SubMeshCount;
+            int mats = r.MaterialCount;
+            for (int s = 0; s < subs; s++)
+            {
+                if (s >= mats) break;
+                if (mesh.SubMeshes[s].Length < 3) continue;
+                var m = r.GetSharedMaterial(s) ?? errorMat;
+                var item = new DrawItem
+                {
+                    Renderer = r,
+                    Mesh = mesh,
+                    Material = m,
+                    SubMesh = s,
+                    LightStart = lStart,
+                    LightCount = lCount,
+                    LightSetId = lId,
+                };
+                if (m.IsTransparent)
+                {
+                    if (transparentCount == transparent.Length) { Array.Resize(ref transparent, transparentCount * 2); Array.Resize(ref transparentKeys, transparentCount * 2); }
+                    float dist = Vector3.Distance(b.Center, camPos);
+                    item.Distance = dist;
+                    transparentKeys[transparentCount] = m.RenderQueue * 1e7 - Math.Min(dist, 9.99e6);
+                    transparent[transparentCount++] = item;
+                }
+                else
+                {
+                    if (opaqueCount == opaque.Length) { Array.Resize(ref opaque, opaqueCount * 2); Array.Resize(ref opaqueKeys, opaqueCount * 2); }
+                    opaqueKeys[opaqueCount] = (ulong)(uint)Math.Clamp(m.RenderQueue, 0, 0xFFFF) << 48 |
+                                              (ulong)(uint)(m.Shader.Index & 0xFFF) << 36 |
+                                              (ulong)(uint)(m.Index & 0xFFFFF) << 16 |
+                                              (ulong)(uint)(RuntimeHelpersHash(mesh) & 0xFFFF);
+                    opaque[opaqueCount++] = item;
+                }
+            }
+        }
+        Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
+        Array.Sort(transparentKeys, transparent, 0, transparentCount);
+        view.Visible = visible;
+        frame.VisibleRenderers += visible;
+        frame.CulledRenderers += culled;
+    }
+
+    static int RuntimeHelpersHash(Mesh m) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m);
+
+    void SelectLights(in Aabb b, int limit, out int start, out int count, out int id)
+    {
+        int n = 0;
+        for (int i = 0; i < visibleLights.Count; i++)
+        {
+            var l = visibleLights[i];
+            float r = l.Range;
+            float d2 = b.DistanceSquared(l.Transform.Position);
+            if (d2 >= r * r) continue;
+            float score = l.Intensity * (1f - MathF.Sqrt(d2) / r);
+            if (n < limit) { pick[n++] = (i, score); }
+            else
+            {
+                int worst = 0;
+                for (int k = 1; k < n; k++) if (pick[k].Score < pick[worst].Score) worst = k;
+                if (score > pick[worst].Score) pick[worst] = (i, score);
+            }
+        }
+        EnsureLightSets(lightSetLength + n);
+        start = lightSetLength;
+        for (int k = 0; k < n; k++) lightSets[lightSetLength++] = pick[k].Light;
+        count = n;
+        id = start + 1;
+    }
+
+    void EnsureLightSets(int length)
+    {
+        if (lightSets.Length < length) Array.Resize(ref lightSets, Math.Max(length, lightSets.Length * 2));
+    }
+
+    static Material MakeErrorMaterial()
+    {
+        var m = new Material(Shader.Find(ShaderLibrary.Unlit)!, "Missing Material");
+        m.Color = new Color(1f, 0f, 1f);
+        return m;
+    }
+
+    void Record(in View view)
+    {
+        var cam = view.Camera;
+        for (int i = 0; i < opaqueCount; i++) Add(opaque[i]);
+        for (int i = 0; i < transparentCount; i++) Add(transparent[i]);
+        foreach (var p in particles) frame.Particles += p.count;
+
+        void Add(in DrawItem it)
+        {
+            frame.draws.Add(new DrawRecord(cam, it.Renderer, it.SubMesh, it.Material, it.LightCount));
+            if (RecordUniforms && !frame.recorded.ContainsKey(it.Material)) frame.recorded[it.Material] = MaterialBinder.Record(it.Material);
+        }
+    }
+
+    public override void Dispose()
+    {
+        gpu?.Dispose();
+        gpu = null;
+    }
+}
+
+/// <summary>Per-frame lighting values every shader receives.</summary>
+internal sealed class FrameGlobals
+{
+    public float Time;
+    public Material SkyMaterial = null!;
+    public Vector4 Sky;
+    public Light? Sun;
+    public Vector3 SunDir, SunRadiance;
+    public Vector3 AmbSky, AmbGround;
+    public Vector4 FogColor, FogParams;
+    public float Exposure = 1f;
+    public int LightLimit = GlslCommon.MaxLights;
+    public bool ShadowsOn;
+    public int ShadowSize;
+    public Matrix4x4 ShadowMatrix;
+    public Vector4 ShadowParams;
+}
+
+/// <summary>One camera's view for a frame.</summary>
+internal struct View
+{
+    public Camera Camera;
+    public int TargetWidth, TargetHeight, X, Y, Width, Height;
+    public bool FlipY;
+    public Vector3 Position, Forward, Right, Up;
+    public Matrix4x4 ViewMatrix, Proj, ViewProj, InvViewProj;
+    public Frustum Frustum;
+    public float TanHalfFov;
+    public int Visible;
+}
+
+/// <summary>One sub-mesh of a renderer to draw.</summary>
+internal struct DrawItem
+{
+    public Renderer Renderer;
+    public Mesh Mesh;
+    public Material Material;
+    public int SubMesh;
+    public int LightStart, LightCount, LightSetId;
+    public float Distance;
+}
