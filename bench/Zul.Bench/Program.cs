@@ -9,6 +9,7 @@ public static class Program
     {
         ["frame"] = ("headless frame with 1,000 idle behaviours (and with 1,000 empty Updates)", FrameBench.Run),
         ["prefs"] = ("preference set in memory; end-of-frame flush of 100 changed keys", a => PrefsBench.Run(a)),
+        ["city"] = ("the map MapaNovo built: geometry, headless load, windowed load to the first frame", CityBench.Run),
     };
 
     public static int Main(string[] args)
