@@ -2,6 +2,13 @@ namespace Zul.Game.Vehicles;
 
 public sealed partial class Carretinha
 {
+    /// <summary>General configuration of the trailer.</summary>
+    public sealed class CarretinhaConfig
+    {
+        /// <summary>The display trailer of the main menu.</summary>
+        public bool carretinhaMenu;
+    }
+
     /// <summary>Wheels of the trailer.</summary>
     public sealed class Rodas
     {

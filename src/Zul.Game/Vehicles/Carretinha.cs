@@ -14,6 +14,10 @@ public sealed partial class Carretinha : Behaviour
     /// <summary>Trailer model id; key of every saved trailer part.</summary>
     public int idCarretinha;
 
+    /// <summary>The car loaded on a car-carrier trailer, or none.</summary>
+    public Carro? carroEmCimaReboque;
+
+    public CarretinhaConfig carretinha = new();
     public Rodas rodas = new();
     public CarretinhaSkin carretinhaSkin = new();
 

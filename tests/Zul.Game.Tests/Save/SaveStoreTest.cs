@@ -41,6 +41,7 @@ public abstract class SaveStoreTest : IDisposable
     protected static Carro NewCar(int idCarro, int numSkin)
     {
         var car = new GameObject("Carro").AddComponent<Carro>();
+        car.Enabled = false; // only a source of keys here: no start-up, which would save its parts
         car.carro.idCarro = idCarro;
         car.carro.numTracao = 2;
         car.carroSkin.numSkin = numSkin;
