@@ -303,7 +303,7 @@ public static class CityBlocks
             if (!fp.Contains(corner.X, corner.Y, 2.5f) && !CityRoads.KeepClear(corner.X, corner.Y))
                 Tree(s, new Vector3(corner.X, y0, corner.Y), ref rng, rng.Range(0.7f, 0.95f));
         }
-        if (rng.Chance(0.5f))
+        if (rng.Chance(0.3f))
         {
             var b = new Vector2(fp.Center.X + fp.Width * 0.5f + 1f, fp.MinZ);
             if (yard.Contains(b.X, b.Y) && !fp.Contains(b.X, b.Y, 0.8f)) Bush(s, new Vector3(b.X, y0, b.Y), ref rng, 0.8f);
@@ -317,10 +317,10 @@ public static class CityBlocks
         {
             float x = rng.Range(r.MinX + 2f, r.MaxX - 2f), z = rng.Range(r.MinZ + 2f, r.MaxZ - 2f);
             if (CityRoads.KeepClear(x, z)) continue;
-            if (rng.Chance(0.7f)) Tree(s, new Vector3(x, CityGrid.Kerb, z), ref rng, rng.Range(0.8f, 1.1f));
+            if (rng.Chance(0.8f)) Tree(s, new Vector3(x, CityGrid.Kerb, z), ref rng, rng.Range(0.8f, 1.1f));
             else Bush(s, new Vector3(x, CityGrid.Kerb, z), ref rng, rng.Range(0.8f, 1.4f));
         }
-        if (r.Width > 10f && rng.Chance(0.5f))
+        if (r.Width > 10f && rng.Chance(0.2f))
             Bench(s, new Vector3(r.Center.X, CityGrid.Kerb, r.Center.Y), new Vector3(0, 0, 1));
     }
 
@@ -344,7 +344,7 @@ public static class CityBlocks
             {
                 if (rowsAlongX) s.Ground(CityMat.Street, a, row0, a + 0.12f, row1, y + 0.012f, PaintWhite, 3f, collide: false);
                 else s.Ground(CityMat.Street, row0, a, row1, a + 0.12f, y + 0.012f, PaintWhite, 3f, collide: false);
-                if (!rng.Chance(0.3f)) continue;
+                if (!rng.Chance(0.22f)) continue;
                 float mid = a + 1.3f;
                 var centre = rowsAlongX ? new Vector3(mid, y, (row0 + row1) / 2f) : new Vector3((row0 + row1) / 2f, y, mid);
                 if (a + 2.6f + 0.12f > a0 + len - 1f) continue;
@@ -404,7 +404,7 @@ public static class CityBlocks
             else Bush(s, new Vector3(x, y, z), ref rng, rng.Range(1f, 1.6f));
         }
         // Benches along the paths, facing them.
-        for (float d = 16f; d < interior.Width / 2f - 4f; d += 11f)
+        for (float d = 16f; d < interior.Width / 2f - 4f; d += 16f)
             foreach (float sx in new[] { -1f, 1f })
             {
                 float x = c.X + sx * d;

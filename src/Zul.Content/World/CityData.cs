@@ -3,8 +3,12 @@ namespace Zul.Content.World;
 /// <summary>One merged static mesh of the city: a chunk (or a named object), a material, base or detail level.</summary>
 public sealed record CityMesh(ChunkKey Key, CityMat Material, bool Detail, Mesh Mesh);
 
-/// <summary>The ground collider of one chunk or named object (positions and triangles).</summary>
-public sealed record CityGround(ChunkKey Key, Mesh Mesh, int GroundType);
+/// <summary>The ground collider of one chunk or named object (positions and triangles) for one kind of surface.</summary>
+public sealed record CityGround(ChunkKey Key, Mesh Mesh, CityMat Surface)
+{
+    /// <summary>The ground type the tyres and skid marks read: 0 tarmac, 1 grass and sand, 2 dirt.</summary>
+    public int GroundType => Surface switch { CityMat.Grass or CityMat.Sand => 1, CityMat.Dirt => GroundSurface.Dirt, _ => 0 };
+}
 
 /// <summary>
 /// The built city before it becomes scene objects: merged meshes per chunk and material, the ground
@@ -26,71 +30,16 @@ public sealed class CityData
     public int VertexCount => Meshes.Sum(m => m.Mesh.Vertices.Length);
     public int TriangleCount => Meshes.Sum(m => m.Mesh.TriangleCount);
 
-    /// <summary>Named objects that own geometry of their own (not merged into the chunks), and the ground type of each.</summary>
-    public static readonly IReadOnlyDictionary<string, int> Owners = new Dictionary<string, int>
-    {
-        ["EstradaDeTerra"] = GroundSurface.Dirt,
-        ["CanteiroDeObras"] = GroundSurface.Dirt,
-        ["AguaPraia"] = 0,
-    };
-
+    /// <summary>Builds the whole city at once (all batches, side by side).</summary>
     public static CityData Generate(int seed)
     {
-        var texTask = Task.Run(() => CityTextures.Make(seed));
-        var items = Plan(seed);
-
-        // Group the pieces by chunk in the order they were planned, then build the groups side by side.
-        var keys = new List<ChunkKey>();
-        var groups = new Dictionary<ChunkKey, List<Action<GeometrySink>>>();
-        foreach (var (key, build) in items)
-        {
-            if (!groups.TryGetValue(key, out var list))
-            {
-                groups[key] = list = new List<Action<GeometrySink>>();
-                keys.Add(key);
-            }
-            list.Add(build);
-        }
-        var sinks = new GeometrySink[keys.Count];
-        var meshes = new List<CityMesh>[keys.Count];
-        Parallel.For(0, keys.Count, k =>
-        {
-            var sink = new GeometrySink(keys[k]);
-            foreach (var build in groups[keys[k]]) build(sink);
-            sinks[k] = sink;
-            var made = new List<CityMesh>();
-            foreach (var (mat, detail, parts) in sink.Parts())
-                for (int p = 0; p < parts.Count; p++)
-                    made.Add(new CityMesh(sink.Key, mat, detail, parts[p].ToMesh($"{sink.Key} {mat}{(detail ? " detail" : "")}{(p > 0 ? " " + p : "")}")));
-            meshes[k] = made;
-        });
-
-        var allMeshes = meshes.SelectMany(m => m).ToList();
-        var ground = new List<CityGround>();
-        foreach (var s in sinks)
-        {
-            if (s.GroundCollider.VertexCount == 0) continue;
-            int type = s.Key.Owner is { } o && Owners.TryGetValue(o, out int t) ? t : 0;
-            var m = new Mesh($"{s.Key} ground") { Vertices = s.GroundCollider.Positions.ToArray() };
-            m.SetTriangles(0, s.GroundCollider.Indices.ToArray());
-            m.RecalculateBounds();
-            ground.Add(new CityGround(s.Key, m, type));
-        }
-        return new CityData
-        {
-            Seed = seed,
-            Textures = texTask.Result,
-            Meshes = allMeshes,
-            Ground = ground,
-            Solids = sinks.SelectMany(s => s.Solids).ToList(),
-            Lamps = sinks.SelectMany(s => s.Lamps).ToList(),
-            Roads = MapaNovoLayout.BuildRoadGraph(),
-            GeometryHash = Hash(allMeshes),
-        };
+        var build = new CityBuild(seed);
+        for (int b = 0; b < build.BatchCount; b++) build.RunBatch(b);
+        return build.Finish();
     }
 
     /// <summary>Every piece of the city and the chunk it goes into.</summary>
-    static List<(ChunkKey, Action<GeometrySink>)> Plan(int seed)
+    internal static List<(ChunkKey, Action<GeometrySink>)> Plan(int seed)
     {
         var items = new List<(ChunkKey, Action<GeometrySink>)>();
         var parks = CityBlocks.Parks(seed);
@@ -154,7 +103,7 @@ public sealed class CityData
         return items;
     }
 
-    static ulong Hash(IEnumerable<CityMesh> meshes)
+    internal static ulong Hash(IEnumerable<CityMesh> meshes)
     {
         ulong h = 14695981039346656037UL;
         void Add(uint v)
@@ -174,5 +123,87 @@ public sealed class CityData
             foreach (var sub in m.SubMeshes) foreach (var i in sub) Add((uint)i);
         }
         return h;
+    }
+}
+
+/// <summary>
+/// The city built in stages, so that a scene load can report progress between them: the plan, a few
+/// batches of chunks (each built on several threads), then the finish. The result does not depend on
+/// how the batches are run.
+/// </summary>
+public sealed class CityBuild
+{
+    public const int Batches = 6;
+
+    readonly int seed;
+    readonly Task<CityTextures> textures;
+    readonly List<ChunkKey> keys = new();
+    readonly Dictionary<ChunkKey, List<Action<GeometrySink>>> groups = new();
+    readonly GeometrySink?[] sinks;
+    readonly List<CityMesh>?[] meshes;
+
+    public CityBuild(int seed)
+    {
+        this.seed = seed;
+        textures = Task.Run(() => CityTextures.Make(seed));
+        foreach (var (key, build) in CityData.Plan(seed))
+        {
+            if (!groups.TryGetValue(key, out var list))
+            {
+                groups[key] = list = new List<Action<GeometrySink>>();
+                keys.Add(key);
+            }
+            list.Add(build);
+        }
+        sinks = new GeometrySink?[keys.Count];
+        meshes = new List<CityMesh>?[keys.Count];
+    }
+
+    public int BatchCount => Batches;
+
+    /// <summary>Builds one batch of chunks (every <see cref="Batches"/>-th chunk, so the batches weigh alike).</summary>
+    public void RunBatch(int batch)
+    {
+        var mine = Enumerable.Range(0, keys.Count).Where(k => k % Batches == batch).ToArray();
+        Parallel.ForEach(mine, k =>
+        {
+            var sink = new GeometrySink(keys[k]);
+            foreach (var build in groups[keys[k]]) build(sink);
+            var made = new List<CityMesh>();
+            foreach (var (mat, detail, parts) in sink.Parts())
+                for (int p = 0; p < parts.Count; p++)
+                    made.Add(new CityMesh(sink.Key, mat, detail, parts[p].ToMesh($"{sink.Key} {mat}{(detail ? " detail" : "")}{(p > 0 ? " " + p : "")}")));
+            sinks[k] = sink;
+            meshes[k] = made;
+        });
+    }
+
+    public CityData Finish()
+    {
+        for (int k = 0; k < keys.Count; k++)
+            if (sinks[k] is null) throw new InvalidOperationException($"chunk {keys[k]} was not built");
+        var all = sinks.Select(s => s!).ToArray();
+        var allMeshes = meshes.SelectMany(m => m!).ToList();
+        var ground = new List<CityGround>();
+        foreach (var s in all)
+            foreach (var surface in s.GroundOrder)
+            {
+                var part = s.GroundColliders[surface];
+                var m = new Mesh($"{s.Key} {surface} ground") { Vertices = part.Positions.ToArray() };
+                m.SetTriangles(0, part.Indices.ToArray());
+                m.RecalculateBounds();
+                ground.Add(new CityGround(s.Key, m, surface));
+            }
+        return new CityData
+        {
+            Seed = seed,
+            Textures = textures.Result,
+            Meshes = allMeshes,
+            Ground = ground,
+            Solids = all.SelectMany(s => s.Solids).ToList(),
+            Lamps = all.SelectMany(s => s.Lamps).ToList(),
+            Roads = MapaNovoLayout.BuildRoadGraph(),
+            GeometryHash = CityData.Hash(allMeshes),
+        };
     }
 }

@@ -9,7 +9,7 @@ public static class CityNature
     public const float WorldHalfWidth = 2640f;
     public const float WorldNorth = 2640f;
 
-    static readonly Color DrySand = Color.White;
+    static readonly Color DrySand = C(0.93f, 0.9f, 0.84f);
     static readonly Color WetSand = C(0.80f, 0.74f, 0.62f);
     static readonly Color SeaBed = C(0.62f, 0.6f, 0.5f);
 
@@ -197,7 +197,7 @@ public static class CityNature
         var land = tile.Intersect(new Rect(tile.MinX, MapaNovoLayout.BeachTop, tile.MaxX, tile.MaxZ));
         if (land.IsEmpty) return;
         foreach (var p in Rect.SubtractAll(land, [CityGrid.Extent]))
-            s.Ground(CityMat.Grass, p.MinX, p.MinZ, p.MaxX, p.MaxZ, 0f, C(0.93f, 1f, 0.88f), 8f);
+            s.Ground(CityMat.Grass, p.MinX, p.MinZ, p.MaxX, p.MaxZ, 0f, C(0.9f, 0.92f, 0.8f), 8f);
 
         var rng = CityRandom.For(seed, 6000, (int)tile.MinX, (int)tile.MinZ);
         var ext = CityGrid.Extent;
@@ -240,16 +240,17 @@ public static class CityNature
             float a = MathUtil.Lerp(-25f, 205f, k / (float)(count - 1)) * MathUtil.Deg2Rad + rng.Range(-0.05f, 0.05f);
             float r = rng.Range(1950f, 2300f);
             var foot = new Vector3(MathF.Cos(a) * r * 1.15f, 0f, 300f + MathF.Sin(a) * r);
-            yield return (foot, rng.Range(260f, 420f), rng.Range(140f, 320f), rng.Range(6, 9));
+            yield return (foot, rng.Range(300f, 460f), rng.Range(120f, 260f), rng.Range(9, 13));
         }
     }
 
     public static void Hill(GeometrySink s, Vector3 foot, float radius, float height, int sides)
     {
         // A broad low-poly mound with a rounded top.
-        var green = C(0.34f, 0.5f, 0.3f);
-        s.Prism(CityMat.Painted, foot, radius, height * 0.7f, sides, green, cap: false, topRadius: radius * 0.45f);
-        s.Prism(CityMat.Painted, foot + new Vector3(0, height * 0.7f, 0), radius * 0.45f, height * 0.3f, sides, green * 0.92f, cap: true, topRadius: radius * 0.12f);
+        var green = C(0.3f, 0.44f, 0.3f);
+        s.Prism(CityMat.Painted, foot, radius, height * 0.45f, sides, green, cap: false, topRadius: radius * 0.72f);
+        s.Prism(CityMat.Painted, foot + new Vector3(0, height * 0.45f, 0), radius * 0.72f, height * 0.35f, sides, green * 0.95f, cap: false, topRadius: radius * 0.38f);
+        s.Prism(CityMat.Painted, foot + new Vector3(0, height * 0.8f, 0), radius * 0.38f, height * 0.2f, sides, green * 0.9f, cap: true, topRadius: radius * 0.1f);
     }
 
     /// <summary>The dirt road and the lookout's dirt circle (ground type 2).</summary>

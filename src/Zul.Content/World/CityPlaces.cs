@@ -15,7 +15,7 @@ public static class CityPlaces
         if (place.Flush)
         {
             var lot = place.Lot;
-            var col = place == MapaNovoLayout.PostoCombustivel ? C(0.62f, 0.62f, 0.6f) : AsphaltLot;
+            var col = place == MapaNovoLayout.PostoCombustivel ? C(0.5f, 0.5f, 0.49f) : AsphaltLot;
             if (place != MapaNovoLayout.Construcao)
                 s.Ground(CityMat.Street, lot.MinX, lot.MinZ, lot.MaxX, lot.MaxZ, 0f, col, 3f);
         }

@@ -9,9 +9,9 @@ public static class CityPreviewScene
     public static readonly (Vector3 Eye, Vector3 Target, string About)[] Views =
     [
         (new(60f, 28f, -905f), new(0f, 20f, -600f), "from the beach towards the seafront"),
-        (new(-40f, 9f, -690f), new(15f, 1f, -662f), "the car workshop and the spawn"),
+        (new(-6f, 7f, -640f), new(26f, 1f, -672f), "the car workshop and the spawn"),
         (new(140f, 220f, -420f), new(0f, 0f, 200f), "over downtown"),
-        (new(-60f, 3.5f, -530f), new(-60f, 4f, -300f), "down the avenue at street level"),
+        (new(3f, 3.5f, -545f), new(3f, 4f, -300f), "down the avenue at street level"),
         (new(620f, 14f, -990f), new(520f, 0f, -900f), "the pier and the beach"),
         (new(1300f, 60f, 360f), new(1460f, 0f, 580f), "the dirt road and the lookout"),
         (new(-178f, 12f, -380f), new(-178f, 2f, -320f), "the dealership"),

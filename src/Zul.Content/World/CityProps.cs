@@ -7,10 +7,10 @@ public static class CityProps
 
     public static readonly Color Asphalt = C(0.25f, 0.255f, 0.27f);
     public static readonly Color AsphaltLot = C(0.30f, 0.30f, 0.315f);
-    public static readonly Color Pavement = C(0.74f, 0.72f, 0.68f);
-    public static readonly Color PavementWarm = C(0.80f, 0.74f, 0.66f);
-    public static readonly Color KerbStone = C(0.86f, 0.86f, 0.84f);
-    public static readonly Color Concrete = C(0.66f, 0.66f, 0.64f);
+    public static readonly Color Pavement = C(0.66f, 0.65f, 0.62f);
+    public static readonly Color PavementWarm = C(0.72f, 0.67f, 0.6f);
+    public static readonly Color KerbStone = C(0.8f, 0.8f, 0.78f);
+    public static readonly Color Concrete = C(0.56f, 0.56f, 0.55f);
     public static readonly Color PaintWhite = C(0.96f, 0.96f, 0.94f);
     public static readonly Color PaintYellow = C(0.98f, 0.78f, 0.16f);
     public static readonly Color MetalDark = C(0.26f, 0.28f, 0.30f);
@@ -34,8 +34,8 @@ public static class CityProps
     {
         bool was = s.Detail;
         s.Detail = true;
-        s.Box(CityMat.Painted, foot + new Vector3(-0.2f, 0, -0.2f), foot + new Vector3(0.2f, 0.5f, 0.2f), MetalDark);
-        s.Prism(CityMat.Painted, foot + new Vector3(0, 0.5f, 0), 0.09f, height - 0.5f, 6, C(0.36f, 0.38f, 0.40f), cap: true, topRadius: 0.07f);
+        s.Prism(CityMat.Painted, foot, 0.2f, 0.5f, 4, MetalDark, cap: true);
+        s.Prism(CityMat.Painted, foot + new Vector3(0, 0.5f, 0), 0.09f, height - 0.5f, 5, C(0.36f, 0.38f, 0.40f), cap: false, topRadius: 0.07f);
         var top = foot + new Vector3(0, height, 0);
         var armEnd = top + toRoad * 1.7f;
         var side = new Vector3(toRoad.Z, 0, -toRoad.X);
@@ -154,12 +154,9 @@ public static class CityProps
         var c = foot - side * 0.9f - facing * 0.3f + new Vector3(0, 0.5f, 0);
         var d = foot + side * 0.9f - facing * 0.22f + new Vector3(0, 0.95f, 0);
         s.Box(CityMat.Painted, Lo(c, d), Hi(c, d), Wood);
-        foreach (float k in new[] { -0.75f, 0.75f })
-        {
-            var e = foot + side * (k - 0.05f) - facing * 0.25f;
-            var f = foot + side * (k + 0.05f) + facing * 0.25f + new Vector3(0, 0.42f, 0);
-            s.Box(CityMat.Painted, Lo(e, f), Hi(e, f), MetalDark);
-        }
+        var e = foot - side * 0.7f - facing * 0.2f;
+        var f = foot + side * 0.7f + facing * 0.2f + new Vector3(0, 0.42f, 0);
+        s.Box(CityMat.Painted, Lo(e, f), Hi(e, f), MetalDark, top: false);
         s.Detail = was;
     }
 
@@ -201,7 +198,7 @@ public static class CityProps
     {
         bool was = s.Detail;
         s.Detail = true;
-        s.Prism(CityMat.Painted, foot, 0.9f, 1.3f, 8, C(0.22f, 0.42f, 0.7f), cap: true, topRadius: 0.8f);
+        s.Prism(CityMat.Painted, foot, 0.9f, 1.3f, 6, C(0.22f, 0.42f, 0.7f), cap: true, topRadius: 0.8f);
         s.Detail = was;
     }
 }

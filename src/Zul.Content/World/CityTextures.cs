@@ -25,8 +25,8 @@ public sealed class CityTextures
         var jobs = new Func<Texture2D>[]
         {
             () => Ground("street", 256, seed + 1, new Color(0.93f, 0.93f, 0.93f), new Color(1f, 1f, 1f), 0.08f, specks: 0.004f),
-            () => Ground("grass", 256, seed + 2, new Color(0.36f, 0.55f, 0.24f), new Color(0.47f, 0.66f, 0.30f), 0.07f, specks: 0.01f, speck: new Color(0.55f, 0.7f, 0.32f)),
-            () => Ground("sand", 256, seed + 3, new Color(0.90f, 0.82f, 0.63f), new Color(0.97f, 0.91f, 0.74f), 0.05f, specks: 0.006f, speck: new Color(0.75f, 0.68f, 0.52f)),
+            () => Ground("grass", 256, seed + 2, new Color(0.30f, 0.46f, 0.22f), new Color(0.42f, 0.57f, 0.28f), 0.07f, specks: 0.012f, speck: new Color(0.5f, 0.6f, 0.3f)),
+            () => Ground("sand", 256, seed + 3, new Color(0.84f, 0.74f, 0.55f), new Color(0.92f, 0.83f, 0.64f), 0.05f, specks: 0.008f, speck: new Color(0.7f, 0.62f, 0.48f)),
             () => Ground("dirt", 256, seed + 4, new Color(0.50f, 0.37f, 0.24f), new Color(0.64f, 0.50f, 0.34f), 0.08f, specks: 0.02f, speck: new Color(0.42f, 0.38f, 0.33f)),
             () => Plaster(seed + 5),
             () => CurtainWall(seed + 6),

@@ -97,8 +97,11 @@ public sealed class GeometrySink
 
     public ChunkKey Key { get; }
 
-    /// <summary>Ground triangles for the collider (positions and indices only).</summary>
-    public readonly MeshPart GroundCollider = new();
+    /// <summary>Ground triangles for the colliders (positions and indices only), by the surface they show.</summary>
+    public readonly Dictionary<CityMat, MeshPart> GroundColliders = new();
+
+    /// <summary>The surfaces in the order they first got ground triangles.</summary>
+    public readonly List<CityMat> GroundOrder = new();
 
     public readonly List<SolidBox> Solids = new();
 
@@ -192,10 +195,14 @@ public sealed class GeometrySink
         p.Indices.Add(i); p.Indices.Add(i + 1); p.Indices.Add(i + 2);
     }
 
-    void GroundQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    void GroundQuad(CityMat mat, Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
         if (!CollectGround) return;
-        var g = GroundCollider;
+        if (!GroundColliders.TryGetValue(mat, out var g))
+        {
+            GroundColliders[mat] = g = new MeshPart();
+            GroundOrder.Add(mat);
+        }
         int i = g.VertexCount;
         g.Positions.Add(ToWorld(a)); g.Positions.Add(ToWorld(b)); g.Positions.Add(ToWorld(c)); g.Positions.Add(ToWorld(d));
         g.Indices.Add(i); g.Indices.Add(i + 1); g.Indices.Add(i + 2);
@@ -213,7 +220,7 @@ public sealed class GeometrySink
         var c = new Vector3(maxX, y, maxZ); var d = new Vector3(maxX, y, minZ);
         Vector2 Uv(Vector3 v) { var w = ToWorld(v); return new Vector2(w.X / tile, w.Z / tile); }
         Quad(mat, a, b, c, d, col, Uv(a), Uv(b), Uv(c), Uv(d));
-        if (collide) GroundQuad(a, b, c, d);
+        if (collide) GroundQuad(mat, a, b, c, d);
     }
 
     /// <summary>A horizontal quad with four heights (sloped ground), world-planar UVs.</summary>
@@ -221,7 +228,7 @@ public sealed class GeometrySink
     {
         Vector2 Uv(Vector3 v) { var w = ToWorld(v); return new Vector2(w.X / tile, w.Z / tile); }
         Quad(mat, a, b, c, d, col, Uv(a), Uv(b), Uv(c), Uv(d));
-        if (collide) GroundQuad(a, b, c, d);
+        if (collide) GroundQuad(mat, a, b, c, d);
     }
 
     /// <summary>
@@ -242,7 +249,7 @@ public sealed class GeometrySink
             Quad(mat, a, b, c, d, col, new Vector2(0, v0), new Vector2(0, v1), new Vector2(u1, v1), new Vector2(u1, v0));
         }
         else Quad(mat, a, b, c, d, col, new Vector2(0, y0), new Vector2(0, y1), new Vector2(len, y1), new Vector2(len, y0));
-        if (collide) GroundQuad(a, b, c, d);
+        if (collide) GroundQuad(mat, a, b, c, d);
     }
 
     /// <summary>A closed box with flat colour; <paramref name="solid"/> also records it as a collision box.</summary>

@@ -17,8 +17,16 @@ public static class MapaNovoBuilder
     public static IEnumerator Build(SceneBuildContext ctx, int seed = DefaultSeed)
     {
         ctx.Progress = 0.02f;
+        CityBuild? build = null;
         CityData? data = null;
-        yield return Task.Run(() => data = CityData.Generate(seed));
+        yield return Task.Run(() => build = new CityBuild(seed));
+        for (int b = 0; b < build!.BatchCount; b++)
+        {
+            int batch = b;
+            yield return Task.Run(() => build.RunBatch(batch));
+            ctx.Progress = 0.05f + 0.45f * (b + 1) / build.BatchCount;
+        }
+        yield return Task.Run(() => data = build.Finish());
         if (data is null) throw new InvalidOperationException("the city geometry could not be built");
         ctx.Progress = 0.55f;
 
@@ -42,8 +50,6 @@ public static class MapaNovoBuilder
             {
                 parent = cm.Key.Owner is { } owner ? Child(root.Transform, owner) : Child(cidade, cm.Key.Far ? $"Campo {cm.Key.X},{cm.Key.Z}" : $"Bloco {cm.Key.X},{cm.Key.Z}");
                 chunkObjects[cm.Key] = parent;
-                if (cm.Key.Owner is { } o && CityData.Owners.TryGetValue(o, out int type) && type != 0)
-                    parent.GameObject.AddComponent<GroundSurface>().GroundType = type;
             }
             var go = new GameObject(cm.Mesh.Name);
             go.Transform.SetParent(parent, false);
@@ -73,7 +79,7 @@ public static class MapaNovoBuilder
         ctx.Progress = 0.97f;
         yield return null;
 
-        MapaNovoColliders.Add(root, data);
+        MapaNovoColliders.Add(root, data, chunkObjects);
         lod.Refresh();
         ctx.Progress = 1f;
     }
@@ -102,7 +108,7 @@ public static class MapaNovoBuilder
         RenderSettings.AmbientMode = AmbientMode.Skybox;
         RenderSettings.Fog = true;
         RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogDensity = 0.00085f;
+        RenderSettings.FogDensity = 0.0006f;
         RenderSettings.FogColor = new Color(0.74f, 0.82f, 0.9f);
         var sunGo = Child(root.Transform, "Sol").GameObject;
         sunGo.Transform.Rotation = MathUtil.FromEuler(47f, 28f, 0f);
@@ -156,6 +162,7 @@ public static class MapaNovoBuilder
                     var z = go.AddComponent<MapZone>();
                     z.Size = p.Size;
                     z.Role = p.Role;
+                    MapaNovoColliders.Zone(go, p.Size);
                     if (p.Role == MapZoneRole.LavaJato) WashWater(go, mats);
                     break;
                 case MapPointKind.Destination:
@@ -235,6 +242,7 @@ public static class MapaNovoBuilder
             var r = leaf.AddComponent<MeshRenderer>();
             r.Mesh = s.Parts().First().Parts[0].ToMesh("portao " + name);
             r.SharedMaterial = mats[CityMat.Painted];
+            MapaNovoColliders.Solid(leaf, new Vector3(x0, 0.05f, -0.1f), new Vector3(x1, 2.55f, 0.1f));
         }
     }
 

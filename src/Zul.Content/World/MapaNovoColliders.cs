@@ -1,23 +1,81 @@
 namespace Zul.Content.World;
 
 /// <summary>
-/// The map's collision: the ground of every chunk as a triangle mesh (roads, pavements with their kerbs,
-/// lots, sand, fields; the dirt road and the construction site as ground type 2) and the solid boxes of
-/// buildings and props. Kept on the map root as data; the physics colliders are made from it.
+/// The map's collision, made from the built city: the ground of every chunk as static triangle meshes
+/// (roads, pavements with their kerbs, lots, sand, fields; tarmac, grass and sand, dirt each with its
+/// own physics material and ground type), the solid boxes of buildings and props (tagged
+/// "Environment", which the cars' damage triggers react to), and a trigger box on every zone.
 /// </summary>
-public sealed class CityColliders : Component
-{
-    public IReadOnlyList<CityGround> Ground = [];
-    public IReadOnlyList<SolidBox> Solids = [];
-}
-
-/// <summary>The step of the map build that adds the collision.</summary>
 public static class MapaNovoColliders
 {
-    public static void Add(GameObject root, CityData data)
+    public const string EnvironmentTag = "Environment";
+
+    public static readonly PhysicsMaterial Asfalto = new("Asfalto") { Friction = 0.8f, GroundType = 0, TyreGrip = 1f };
+    public static readonly PhysicsMaterial Grama = new("Grama") { Friction = 0.6f, GroundType = 1, TyreGrip = 0.75f };
+    public static readonly PhysicsMaterial Areia = new("Areia") { Friction = 0.5f, GroundType = 1, TyreGrip = 0.6f };
+    public static readonly PhysicsMaterial Terra = new("Terra") { Friction = 0.6f, GroundType = GroundSurface.Dirt, TyreGrip = 0.8f };
+
+    public static PhysicsMaterial MaterialFor(CityMat surface) => surface switch
     {
-        var c = root.AddComponent<CityColliders>();
-        c.Ground = data.Ground;
-        c.Solids = data.Solids;
+        CityMat.Grass => Grama,
+        CityMat.Sand => Areia,
+        CityMat.Dirt => Terra,
+        _ => Asfalto,
+    };
+
+    public static void Add(GameObject root, CityData data, IReadOnlyDictionary<ChunkKey, Transform> owners)
+    {
+        var colisores = new GameObject("Colisores");
+        colisores.Transform.SetParent(root.Transform, false);
+
+        // Ground: one mesh collider per chunk and surface; a named object's ground goes on that object.
+        foreach (var g in data.Ground)
+        {
+            GameObject go;
+            if (g.Key.Owner is not null && owners.TryGetValue(g.Key, out var owner)) go = owner.GameObject;
+            else
+            {
+                go = new GameObject($"Chao {g.Key} {g.Surface}");
+                go.Transform.SetParent(colisores.Transform, false);
+            }
+            var mc = go.AddComponent<MeshCollider>();
+            mc.Mesh = g.Mesh;
+            mc.Material = MaterialFor(g.Surface);
+            if (g.GroundType != 0 && go.GetComponent<GroundSurface>() is null) go.AddComponent<GroundSurface>().GroundType = g.GroundType;
+        }
+
+        // Buildings and props: boxes, grouped per chunk.
+        var byChunk = new Dictionary<ChunkKey, GameObject>();
+        foreach (var box in data.Solids)
+        {
+            var c = box.Center;
+            var key = ChunkKey.At(c.X, c.Z);
+            if (!byChunk.TryGetValue(key, out var go))
+            {
+                go = new GameObject($"Solidos {key}") { Tag = EnvironmentTag };
+                go.Transform.SetParent(colisores.Transform, false);
+                byChunk[key] = go;
+            }
+            var bc = go.AddComponent<BoxCollider>();
+            bc.Center = c;
+            bc.Size = box.Size;
+        }
+    }
+
+    /// <summary>A zone's trigger volume.</summary>
+    public static void Zone(GameObject zone, Vector3 size)
+    {
+        var bc = zone.AddComponent<BoxCollider>();
+        bc.Size = size;
+        bc.IsTrigger = true;
+    }
+
+    /// <summary>A solid box on an object of its own (gate leaves), in its local space.</summary>
+    public static void Solid(GameObject go, Vector3 min, Vector3 max)
+    {
+        var bc = go.AddComponent<BoxCollider>();
+        bc.Center = (min + max) / 2f;
+        bc.Size = max - min;
+        go.Tag = EnvironmentTag;
     }
 }

@@ -274,7 +274,7 @@ public static class MapaNovoLayout
         Destino("DestinoOficinaCarro", o.World(0f, 0f, 8f), o.Yaw);
         Destino("DestinoPostoCombustivel", f.World(0f, 0f, 5f), f.Yaw);
         Destino("DestinoOficinaCarretinha", t.World(0f, 0f, 6f), t.Yaw);
-        var lr = l.World(0f, 0f, -6f);
+        var lr = l.World(0f, 0f, -9f);
         Destino("DestinoLojaDeRoupa", new Vector3(lr.X, 0f, lr.Z), l.Yaw);
         Destino("DestinoMurtelVeiculos", m.World(30f, 0f, 6f), m.Yaw);
         Destino("DestinoLavaJato", w.World(14f, 0f, 8f), w.Yaw);
