@@ -39,6 +39,7 @@ public static class CityBench
         // The whole scene, headless.
         var load = new double[runs];
         var firstFrame = new double[runs];
+        var total = new double[runs];
         int frames = 0;
         for (int k = 0; k < runs; k++)
         {
@@ -52,9 +53,11 @@ public static class CityBench
             var f = Stopwatch.StartNew();
             host.Step(1);
             firstFrame[k] = f.Elapsed.TotalMilliseconds;
+            total[k] = sw.Elapsed.TotalMilliseconds;
         }
         Report($"MapaNovo load headless, request to active ({frames} frames)", load);
-        Report("first headless frame after the load", firstFrame);
+        Report("first headless frame after the load (colliders taken in)", firstFrame);
+        Report("MapaNovo headless, request to the end of the first frame", total);
 
         if (!WindowHost.DisplayAvailable())
         {
@@ -74,7 +77,10 @@ public static class CityBench
         Time.TargetFrameRate = 0;
         for (int k = 0; k < runs; k++)
         {
-            host.Engine.RunFrame(1f / 60f);
+            // Start each run from an empty scene (the previous city's teardown is not part of the load).
+            var empty = SceneManager.LoadSceneAsync("placeholder");
+            while (!empty.IsDone) host.Engine.RunFrame(1f / 60f);
+            for (int f0 = 0; f0 < 3; f0++) host.Engine.RunFrame(1f / 60f);
             var sw = Stopwatch.StartNew();
             var op = SceneManager.LoadSceneAsync(MapaNovoLayout.SceneName);
             while (!op.IsDone) host.Engine.RunFrame(1f / 60f);

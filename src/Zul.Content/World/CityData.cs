@@ -184,16 +184,7 @@ public sealed class CityBuild
             if (sinks[k] is null) throw new InvalidOperationException($"chunk {keys[k]} was not built");
         var all = sinks.Select(s => s!).ToArray();
         var allMeshes = meshes.SelectMany(m => m!).ToList();
-        var ground = new List<CityGround>();
-        foreach (var s in all)
-            foreach (var surface in s.GroundOrder)
-            {
-                var part = s.GroundColliders[surface];
-                var m = new Mesh($"{s.Key} {surface} ground") { Vertices = part.Positions.ToArray() };
-                m.SetTriangles(0, part.Indices.ToArray());
-                m.RecalculateBounds();
-                ground.Add(new CityGround(s.Key, m, surface));
-            }
+        var ground = CityCollision.Ground();
         return new CityData
         {
             Seed = seed,

@@ -219,7 +219,8 @@ public static class CityNature
                 if (Vector2.Distance(new(x, z), new(MapaNovoLayout.Mirante.X, MapaNovoLayout.Mirante.Z)) < MapaNovoLayout.MiranteRadius + 8f) continue;
                 var foot = new Vector3(x, 0f, z);
                 if (rng.Chance(0.55f)) Pine(s, foot, ref rng, rng.Range(0.9f, 1.4f));
-                else Tree(s, foot, ref rng, rng.Range(1f, 1.5f));
+                // Out in the fields the trees are scenery only (no collider), which keeps the physics light.
+                else Tree(s, foot, ref rng, rng.Range(1f, 1.5f), solid: false);
             }
         }
         if (rng.Chance(0.3f))

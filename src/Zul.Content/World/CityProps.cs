@@ -56,7 +56,7 @@ public static class CityProps
         s.Lamps.Add(s.ToWorld(new Vector3(head.X, y - 0.25f, head.Z)));
     }
 
-    public static void Tree(GeometrySink s, Vector3 foot, ref CityRandom rng, float scale = 1f)
+    public static void Tree(GeometrySink s, Vector3 foot, ref CityRandom rng, float scale = 1f, bool solid = true)
     {
         bool was = s.Detail;
         s.Detail = true;
@@ -72,7 +72,7 @@ public static class CityProps
             s.Crown(CityMat.Painted, foot + new Vector3(0, h + r * 0.7f, 0) + off, new Vector3(r, r, r) * 0.62f, g * 1.1f, 0.3f, seed + 1);
         }
         s.Detail = was;
-        s.AddSolid(foot + new Vector3(-0.2f, 0, -0.2f) * scale, foot + new Vector3(0.2f * scale, h, 0.2f * scale));
+        if (solid) s.AddSolid(foot + new Vector3(-0.2f, 0, -0.2f) * scale, foot + new Vector3(0.2f * scale, h, 0.2f * scale));
     }
 
     /// <summary>A conifer: stacked cones, for the countryside and the hills.</summary>

@@ -111,8 +111,8 @@ public sealed class GeometrySink
     /// <summary>When set, pieces added from now on go into the detail level (hidden far away).</summary>
     public bool Detail { get; set; }
 
-    /// <summary>When set, ground rectangles and kerb faces also go into the ground collider.</summary>
-    public bool CollectGround { get; set; } = true;
+    /// <summary>When set, ground rectangles and kerb faces also go into the ground colliders.</summary>
+    public bool CollectGround { get; set; }
 
     /// <summary>Local-to-world placement of the shapes added from now on.</summary>
     public Matrix4x4 Frame

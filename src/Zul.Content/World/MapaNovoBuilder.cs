@@ -68,7 +68,7 @@ public static class MapaNovoBuilder
         yield return null;
 
         StreetLightGroup(root, data, map);
-        ctx.Progress = 0.9f;
+        ctx.Progress = 0.88f;
         yield return null;
 
         NamedPoints(root, map, mats);
@@ -76,10 +76,11 @@ public static class MapaNovoBuilder
         molhado.SetActive(false);
         map.Molhado = molhado;
         OverviewCamera(root);
-        ctx.Progress = 0.97f;
+        ctx.Progress = 0.92f;
         yield return null;
 
-        MapaNovoColliders.Add(root, data, chunkObjects);
+        var colliders = MapaNovoColliders.Add(root, data, chunkObjects, f => ctx.Progress = 0.92f + 0.07f * f);
+        while (colliders.MoveNext()) yield return colliders.Current;
         lod.Refresh();
         ctx.Progress = 1f;
     }

@@ -23,12 +23,19 @@ public static class MapaNovoColliders
         _ => Asfalto,
     };
 
-    public static void Add(GameObject root, CityData data, IReadOnlyDictionary<ChunkKey, Transform> owners)
+    /// <summary>Solid boxes added per step of the build (the physics world takes them in between).</summary>
+    public const int BoxesPerStep = 2500;
+
+    /// <summary>
+    /// Adds the colliders over several steps (yield null between them); after each step the physics world
+    /// takes the new shapes in, so the work shows on the loading bar instead of in the first frame.
+    /// </summary>
+    public static IEnumerator Add(GameObject root, CityData data, IReadOnlyDictionary<ChunkKey, Transform> owners, Action<float>? progress = null)
     {
         var colisores = new GameObject("Colisores");
         colisores.Transform.SetParent(root.Transform, false);
 
-        // Ground: one mesh collider per chunk and surface; a named object's ground goes on that object.
+        // Ground: one mesh collider per piece and surface; a named object's ground goes on that object.
         foreach (var g in data.Ground)
         {
             GameObject go;
@@ -43,9 +50,13 @@ public static class MapaNovoColliders
             mc.Material = MaterialFor(g.Surface);
             if (g.GroundType != 0 && go.GetComponent<GroundSurface>() is null) go.AddComponent<GroundSurface>().GroundType = g.GroundType;
         }
+        TakeIn();
+        progress?.Invoke(0f);
+        yield return null;
 
         // Buildings and props: boxes, grouped per chunk.
         var byChunk = new Dictionary<ChunkKey, GameObject>();
+        int n = 0;
         foreach (var box in data.Solids)
         {
             var c = box.Center;
@@ -59,8 +70,19 @@ public static class MapaNovoColliders
             var bc = go.AddComponent<BoxCollider>();
             bc.Center = c;
             bc.Size = box.Size;
+            if (++n % BoxesPerStep == 0)
+            {
+                TakeIn();
+                progress?.Invoke(n / (float)data.Solids.Count);
+                yield return null;
+            }
         }
+        TakeIn();
+        progress?.Invoke(1f);
     }
+
+    /// <summary>Has the physics world build the shapes of the colliders added so far (any query does).</summary>
+    static void TakeIn() => Physics.Raycast(new Vector3(0f, -1000f, 0f), -Vector3.UnitY, 0.01f);
 
     /// <summary>A zone's trigger volume.</summary>
     public static void Zone(GameObject zone, Vector3 size)
