@@ -106,7 +106,7 @@ public static class CityBlocks
         {
             District.Downtown => PavementWarm,
             District.Beachfront => C(0.86f, 0.82f, 0.74f),
-            _ => Color.White,
+            _ => C(0.86f, 0.88f, 0.78f),
         };
         var groundMat = district is District.Downtown or District.Beachfront ? CityMat.Street : CityMat.Grass;
         foreach (var g in Rect.SubtractAll(interior, flush.Concat(parking)))
@@ -366,7 +366,7 @@ public static class CityBlocks
         var plaza = Rect.Around(c, 26f, 26f);
         var paving = C(0.86f, 0.80f, 0.70f);
         foreach (var g in Rect.SubtractAll(interior, [plaza, pathX, pathZ]))
-            s.Ground(CityMat.Grass, g.MinX, g.MinZ, g.MaxX, g.MaxZ, y, C(0.95f, 1f, 0.92f), 8f);
+            s.Ground(CityMat.Grass, g.MinX, g.MinZ, g.MaxX, g.MaxZ, y, C(0.86f, 0.9f, 0.8f), 8f);
         foreach (var p in Rect.SubtractAll(pathX, [plaza]).Concat(Rect.SubtractAll(pathZ, [plaza, pathX])).Append(plaza))
             s.Ground(CityMat.Street, p.MinX, p.MinZ, p.MaxX, p.MaxZ, y, paving, 3f);
         Skirt(s, interior);

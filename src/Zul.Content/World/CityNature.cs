@@ -197,7 +197,7 @@ public static class CityNature
         var land = tile.Intersect(new Rect(tile.MinX, MapaNovoLayout.BeachTop, tile.MaxX, tile.MaxZ));
         if (land.IsEmpty) return;
         foreach (var p in Rect.SubtractAll(land, [CityGrid.Extent]))
-            s.Ground(CityMat.Grass, p.MinX, p.MinZ, p.MaxX, p.MaxZ, 0f, C(0.9f, 0.92f, 0.8f), 8f);
+            s.Ground(CityMat.Grass, p.MinX, p.MinZ, p.MaxX, p.MaxZ, 0f, C(0.78f, 0.8f, 0.66f), 8f);
 
         var rng = CityRandom.For(seed, 6000, (int)tile.MinX, (int)tile.MinZ);
         var ext = CityGrid.Extent;

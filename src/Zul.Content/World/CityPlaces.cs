@@ -59,6 +59,16 @@ public static class CityPlaces
         s.Box(CityMat.Painted, V(x - w / 2 + 0.3f, y + h * 0.35f, z - 0.34f), V(x + w / 2 - 0.3f, y + h * 0.65f, z - 0.3f), stripe);
     }
 
+    /// <summary>A big board on posts on the roof, facing the street.</summary>
+    static void RoofSign(GeometrySink s, float roof, float z, float w, Color board, Color stripe)
+    {
+        foreach (float x in new[] { -w * 0.35f, w * 0.35f })
+            s.Box(CityMat.Painted, V(x - 0.12f, roof, z + 0.3f), V(x + 0.12f, roof + 1.2f, z + 0.54f), MetalDark);
+        s.Box(CityMat.Painted, V(-w / 2, roof + 1.2f, z), V(w / 2, roof + 3.6f, z + 0.3f), board);
+        s.Box(CityMat.Painted, V(-w / 2 + 0.4f, roof + 1.9f, z - 0.04f), V(w / 2 - 0.4f, roof + 2.9f, z), stripe);
+        s.Box(CityMat.Painted, V(-w / 2, roof + 3.6f, z - 0.1f), V(w / 2, roof + 3.75f, z + 0.4f), PaintWhite);
+    }
+
     static void TyreStack(GeometrySink s, float x, float z, int n)
     {
         for (int k = 0; k < n; k++) s.Prism(CityMat.Painted, V(x, k * 0.25f, z), 0.38f, 0.24f, 8, C(0.1f, 0.1f, 0.11f));
@@ -85,6 +95,13 @@ public static class CityPlaces
         s.AddSolid(V(16f, 0, 34f), V(28f, 4.5f, 52f));
         TyreStack(s, -11f, 26f, 5);
         TyreStack(s, -12.2f, 26.6f, 3);
+        RoofSign(s, 8.4f, 28.6f, 16f, C(0.98f, 0.8f, 0.12f), blue);
+        // High windows along the sides of the hall.
+        foreach (float x in new[] { -14.02f, 14.02f })
+            s.Box(CityMat.Glass, V(x - 0.02f, 5.8f, 31f), V(x + 0.02f, 7f, 49f), Color.White);
+        // Cars waiting for their turn.
+        ParkedCar(s, V(-28.5f, 0, 7f), V(0, 0, -1), C(0.85f, 0.1f, 0.1f));
+        ParkedCar(s, V(-25.5f, 0, 7f), V(0, 0, -1), C(0.95f, 0.95f, 0.95f));
         // Parking bays on the forecourt.
         bool was = s.Detail;
         s.Detail = true;
@@ -133,6 +150,7 @@ public static class CityPlaces
         var orange = C(0.95f, 0.55f, 0.12f);
         Hall(s, -14f, 14f, 26f, 50f, 7.5f, 9f, 5f, C(0.9f, 0.9f, 0.88f), orange);
         Sign(s, 0f, 5.4f, 26f, 16f, 1.6f, C(0.12f, 0.14f, 0.18f), orange);
+        RoofSign(s, 7.9f, 26.6f, 14f, orange, C(0.12f, 0.14f, 0.18f));
         s.Box(CityMat.Painted, V(-13.6f, 0, 30f), V(-12.4f, 1.1f, 46f), C(0.35f, 0.36f, 0.4f), solid: true);
         s.Box(CityMat.Painted, V(12.4f, 0, 30f), V(13.6f, 1.1f, 46f), C(0.35f, 0.36f, 0.4f), solid: true);
         // Spare trailer wheels and a drawbar rack by the door.

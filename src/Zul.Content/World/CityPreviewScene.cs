@@ -2,7 +2,7 @@ namespace Zul.Content.World;
 
 /// <summary>
 /// The map seen from a few fixed viewpoints, for looking at the city without the game. The view is
-/// picked with ZUL_CITY_VIEW=n; without it the views change every 40 frames.
+/// picked with ZUL_CITY_VIEW=n; without it the views change every 40 frames. ZUL_CITY_NIGHT=1 turns the night on.
 /// </summary>
 public static class CityPreviewScene
 {
@@ -17,6 +17,8 @@ public static class CityPreviewScene
         (new(-178f, 12f, -380f), new(-178f, 2f, -320f), "the dealership"),
         (new(340f, 40f, -230f), new(420f, 5f, -180f), "the construction site"),
         (new(-1100f, 420f, -1500f), new(0f, 0f, 0f), "the whole city"),
+        (new(-500f, 14f, 380f), new(-541f, 2f, 420f), "the square with the fountain and the bandstand"),
+        (new(-717f, 3f, 690f), new(-722f, 3f, 900f), "a suburban street"),
     ];
 
     [SceneBuilder("city-preview")]
@@ -32,6 +34,15 @@ public static class CityPreviewScene
         var cycler = go.AddComponent<PreviewViews>();
         if (int.TryParse(Environment.GetEnvironmentVariable("ZUL_CITY_VIEW"), out int v)) cycler.Fixed = v;
         cycler.Apply(0);
+        // ZUL_CITY_NIGHT=1 shows the city by night: dark sky, weak moonlight, the street lights on.
+        var map = ctx.Scene.GetRootGameObjects().Select(g => g.GetComponent<MapaNovoMap>()).FirstOrDefault(m => m is not null);
+        if (Environment.GetEnvironmentVariable("ZUL_CITY_NIGHT") == "1" && map is not null)
+        {
+            map.Sky?.SetFloat("_Clima", 1f);
+            if (map.Sun is { } sun) { sun.Intensity = 0.25f; sun.Color = new Color(0.6f, 0.7f, 1f); }
+            map.MatAguaPraia?.SetColor("_Color", CityMaterials.AguaNoite);
+            map.SetStreetLights(true);
+        }
     }
 
     sealed class PreviewViews : Behaviour

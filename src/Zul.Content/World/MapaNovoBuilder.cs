@@ -226,7 +226,10 @@ public static class MapaNovoBuilder
         go.SetActive(false);
     }
 
-    /// <summary>The construction gate: two leaves hinged at the posts (the gate's animator swings them).</summary>
+    /// <summary>
+    /// The construction gate: two leaves hinged at the posts, and the gate's animator (off until a gate
+    /// zone switches it on): the trigger "AbrirFechar" swings the leaves open, and shut again.
+    /// </summary>
     static void Gate(GameObject gate, CityMaterials mats)
     {
         foreach (var (name, hinge, dir) in new[] { ("FolhaEsquerda", -6f, 1f), ("FolhaDireita", 6f, -1f) })
@@ -245,6 +248,46 @@ public static class MapaNovoBuilder
             r.SharedMaterial = mats[CityMat.Painted];
             MapaNovoColliders.Solid(leaf, new Vector3(x0, 0.05f, -0.1f), new Vector3(x1, 2.55f, 0.1f));
         }
+        var animator = gate.AddComponent<Animator>();
+        animator.Controller = GateController;
+        animator.Enabled = false;
+    }
+
+    public const string GateTrigger = "AbrirFechar";
+    public const string GateOpenState = "Aberto";
+    public const float GateOpenAngle = 95f;
+
+    static AnimatorController? gateController;
+
+    /// <summary>The gate's controller: closed and open states swapped by "AbrirFechar"; the leaves ease between them in two seconds.</summary>
+    public static AnimatorController GateController => gateController ??= MakeGateController();
+
+    static AnimatorController MakeGateController()
+    {
+        var c = new AnimatorController("Portao").AddTrigger(GateTrigger);
+        var closed = c.BaseLayer.AddState("Fechado");
+        var open = c.BaseLayer.AddState(GateOpenState);
+        closed.AddTransition(open).When(GateTrigger, ConditionMode.If);
+        open.AddTransition(closed).When(GateTrigger, ConditionMode.If);
+        c.AddDriver(new DelegateDriver("folhas do portao", a =>
+        {
+            var left = a.Transform.Find("FolhaEsquerda") ?? throw new AnimationBindingException($"gate '{a.GameObject.Path}' has no FolhaEsquerda");
+            var right = a.Transform.Find("FolhaDireita") ?? throw new AnimationBindingException($"gate '{a.GameObject.Path}' has no FolhaDireita");
+            var l0 = left.LocalRotation;
+            var r0 = right.LocalRotation;
+            float amount = 0f;
+            return (dt, _) =>
+            {
+                float target = a.IsInState(GateOpenState) ? 1f : 0f;
+                if (amount == target) return;
+                amount = MathUtil.MoveTowards(amount, target, dt * 0.5f);
+                float k = MathUtil.SmoothStep(0f, 1f, amount) * GateOpenAngle * MathUtil.Deg2Rad;
+                // Both leaves swing into the site.
+                left.LocalRotation = l0 * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -k);
+                right.LocalRotation = r0 * Quaternion.CreateFromAxisAngle(Vector3.UnitY, k);
+            };
+        }));
+        return c;
     }
 
     static void OverviewCamera(GameObject root)

@@ -176,4 +176,31 @@ public sealed class MapaNovoSceneTests : IDisposable
         host.Step(16);
         Assert.True(overview.Enabled);
     }
+
+    [Fact]
+    public void TheGateSwingsOpenOnItsTriggerWhileItsAnimatorIsOn()
+    {
+        var gate = Map.Find("PortaoConstrucao")!;
+        var animator = gate.GetComponent<Animator>()!;
+        Assert.False(animator.Enabled);
+        // A ray through the middle of the gateway, into the site.
+        var place = MapaNovoLayout.Construcao;
+        var from = place.World(-3f, 1.2f, -3f);
+        var dir = Vector3.Normalize(place.World(-3f, 1.2f, 3f) - from);
+        host.Step(1);
+        Assert.True(Physics.Raycast(from, dir, out var hit, 6f, queryTriggers: QueryTriggerInteraction.Ignore));
+        Assert.Equal("FolhaEsquerda", hit.Collider.GameObject.Name);
+
+        animator.Enabled = true;
+        animator.SetTrigger(MapaNovoBuilder.GateTrigger);
+        host.RunFor(2.5f);
+        Assert.True(animator.IsInState(MapaNovoBuilder.GateOpenState));
+        var leaf = gate.Transform.Find("FolhaEsquerda")!;
+        Assert.Equal(MapaNovoBuilder.GateOpenAngle, MathUtil.Angle(gate.Transform.Rotation, leaf.Rotation), 1);
+        Assert.False(Physics.Raycast(from, dir, 6f, queryTriggers: QueryTriggerInteraction.Ignore));
+
+        animator.SetTrigger(MapaNovoBuilder.GateTrigger);
+        host.RunFor(2.5f);
+        Assert.Equal(0f, MathUtil.Angle(gate.Transform.Rotation, leaf.Rotation), 1);
+    }
 }
