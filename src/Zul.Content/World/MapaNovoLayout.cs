@@ -92,6 +92,7 @@ public static class MapaNovoLayout
     public const string SpawnGroup = "SpawnPoints";
     public const string PosLugaresGroup = "PosLugares";
     public const string DestinosGroup = "DestinosGPS";
+    public const string LugaresGroup = "Lugares";
     public const string EasterEggGroup = Interacoes + "/EasterEggs";
     public const string StreetLightsName = "IluminacaoPublica";
 
@@ -189,6 +190,11 @@ public static class MapaNovoLayout
         }
         void Zone(MapPlace place, string name, MapZoneRole role, float x, float z, float w, float h, float d, string group = Interacoes) =>
             At(place, name, MapPointKind.Zone, x, z, 0f, new Vector3(w, h, d), group, role);
+
+        // Each place has a named anchor at the middle of its lot (local z into the lot).
+        foreach (var place in Places)
+            Add(new MapPoint(place.Name, MapPointKind.Place, place.World(place.Offset, 0f, place.LotDepth / 2f), place.Yaw,
+                new Vector3(place.LotWidth, 3f, place.LotDepth), LugaresGroup));
 
         // Car workshop: the player's car starts on its forecourt, facing the avenue, the trailer behind it.
         var o = OficinaCarro;
