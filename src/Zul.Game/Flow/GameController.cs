@@ -361,6 +361,7 @@ public sealed partial class GameController : Behaviour
 
         var atual = PersonagemController.Instance;                              // 4
         VincularPersonagem(atual);
+        playerComponentes.playerPrincipalController = atual;
 
         var save = SaveController.Instance;
         if (atual is not null && save is not null && save.GetSkinPersonagem(atual.idPlayer) == 2)   // 5
