@@ -72,6 +72,16 @@ public sealed class ControlledCharacterTests : GameplayTest
     }
 
     [Fact]
+    public void The_companion_button_without_a_companion_leaves_the_main_character_in_control()
+    {
+        StartMap(companion: 900);
+        Hub.UsarCompanheiro();
+        Assert.False(Hub.playerComponentes.companheiroAtivo);
+        Assert.Same(Main, PersonagemController.Instance);
+        Assert.True(Main.personagem.playerCharacter!.Enabled);
+    }
+
+    [Fact]
     public void Returning_from_an_easter_egg_character_brings_back_the_dance_image_and_the_glasses_unless_body_style_2()
     {
         Preferences.SetInt("SkinPersonagem_0", 2);

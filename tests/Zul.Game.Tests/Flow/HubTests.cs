@@ -73,6 +73,18 @@ public sealed class HubTests : GameplayTest
     }
 
     [Fact]
+    public void The_quality_s_far_plane_outlasts_the_car_camera_which_writes_its_own_every_frame()
+    {
+        StartMap();
+        Hub.physicsCam!.Lens = Hub.camCarro;
+        Hub.physicsCam.SetTarget(Car.carro.physicsCarScript);
+        Save.SetQualidade(0);
+        Hub.FarClipCameras();
+        Host.Step(3);
+        Assert.Equal(500f, Hub.camCarro!.FarClipPlane);
+    }
+
+    [Fact]
     public void The_default_quality_gives_1400_at_start()
     {
         StartMap();
