@@ -15,6 +15,7 @@ public static class Program
         ["carinit"] = ("a car's start-up with every part saved (loads excluded)", CarInitBench.Run),
         ["render"] = ("1280x720 window: 2,000 static boxes + 50 moving cars through the renderer vs a raw raylib loop", RenderBench.Run),
         ["city"] = ("the map MapaNovo built: geometry, headless load, windowed load to the first frame", CityBench.Run),
+        ["gameplay"] = ("headless gameplay frame with the character walking, the companion and the car", GameplayBench.Run),
     };
 
     public static int Main(string[] args)
