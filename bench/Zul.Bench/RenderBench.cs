@@ -15,6 +15,7 @@ namespace Zul.Bench;
 /// merged, culled, lit, shadowed at the quality level) and by DrawMesh with one plain material, the same
 /// meshes, camera and motion. Prints the median frame time of each and the ratio.
 /// Options: --frames=N (per round, default 150), --rounds=N (default 3), --quality=Q (default 3), --chunk=M (static batch chunk size, default 32), --no-shadows.
+/// With --city: the map MapaNovo seen from its overview camera instead, frame times at High and Ultra in alternating blocks.
 /// </summary>
 public static class RenderBench
 {
@@ -37,6 +38,7 @@ public static class RenderBench
         }
         Preferences.Store = new MemoryPreferencesStore();
         HostModules.Enabled = false;
+        if (args.Contains("--city")) { City(frames, rounds); return; }
         using var host = new WindowHost(new HostOptions { WindowWidth = 1280, WindowHeight = 720 });
         Time.TargetFrameRate = 0; // never sleep between frames
         host.Open();
@@ -123,6 +125,7 @@ public static class RenderBench
         var carPoses = new Matrix4x4[Cars];
 
         double t = 0;
+        long allocated = 0, engineFrames = 0;
         void MoveCars()
         {
             t += 1.0 / 60.0;
@@ -144,9 +147,13 @@ public static class RenderBench
                 carRoots[c].Position = carPoses[c].Translation;
                 carRoots[c].Rotation = Quaternion.CreateFromRotationMatrix(carPoses[c]);
             }
+            long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
             host.Engine.RunFrame(1f / 60f);
-            return sw.Elapsed.TotalMilliseconds;
+            double ms = sw.Elapsed.TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            engineFrames++;
+            return ms;
         }
 
         double RawFrame()
@@ -174,6 +181,7 @@ public static class RenderBench
         }
 
         for (int i = 0; i < 20; i++) { Merged(false); EngineFrame(); Merged(true); EngineFrame(); RawFrame(); } // warm up: uploads, shader compiles
+        allocated = engineFrames = 0;
         var rawTimes = new List<double>();
         var instancedTimes = new List<double>();
         var mergedTimes = new List<double>();
@@ -193,9 +201,43 @@ public static class RenderBench
         Console.WriteLine($"  raw raylib loop (DrawMesh x {Boxes + Cars * pieces.Count}, one plain material)  median {raw:0.00} ms");
         Console.WriteLine($"  engine, scenery as renderers ({instancedStats})  median {inst:0.00} ms  ratio {inst / raw:0.00}");
         Console.WriteLine($"  engine, scenery merged by StaticBatching ({mergedStats})  median {merged:0.00} ms  ratio {merged / raw:0.00}");
+        Console.WriteLine($"  managed memory allocated per engine frame (main thread, mean): {allocated / (double)Math.Max(1, engineFrames):0} bytes");
 
         Raylib.UnloadMesh(rawBox);
         foreach (var (m, _) in rawPieces) Raylib.UnloadMesh(m);
+    }
+
+    /// <summary>The map from its overview camera: median frame time (whole engine frame, the UI included) at High and at Ultra.</summary>
+    static void City(int frames, int rounds)
+    {
+        Zul.Content.ZulContent.Install();
+        using var host = new WindowHost(new HostOptions { WindowWidth = 1280, WindowHeight = 720 });
+        Time.TargetFrameRate = 0;
+        host.Open();
+        host.Engine.MakeCurrent();
+        var op = SceneManager.LoadSceneAsync(Zul.Content.World.MapaNovoLayout.SceneName);
+        while (!op.IsDone) host.Engine.RunFrame(1f / 60f);
+        Console.WriteLine($"  GL renderer: {GlExtras.Renderer}");
+        int[] levels = [2, 3];
+        var times = levels.Select(_ => new List<double>()).ToArray();
+        var stats = new string[levels.Length];
+        for (int w = 0; w < 30; w++)
+            foreach (var q in levels) { QualitySettings.SetQualityLevel(q); host.Engine.RunFrame(1f / 60f); }
+        for (int r = 0; r < rounds * frames / 10; r++)
+            for (int k = 0; k < levels.Length; k++)
+            {
+                QualitySettings.SetQualityLevel(levels[k]);
+                host.Engine.RunFrame(1f / 60f); // the switch itself is not timed
+                for (int i = 0; i < 10; i++)
+                {
+                    var sw = Stopwatch.StartNew();
+                    host.Engine.RunFrame(1f / 60f);
+                    times[k].Add(sw.Elapsed.TotalMilliseconds);
+                }
+                stats[k] = RenderSystemStats(host);
+            }
+        for (int k = 0; k < levels.Length; k++)
+            Console.WriteLine($"  MapaNovo, overview camera, quality {levels[k]} ({QualitySettings.Levels[levels[k]].Name}; {stats[k]})  median {Median(times[k]):0.00} ms");
     }
 
     static string RenderSystemStats(WindowHost host)

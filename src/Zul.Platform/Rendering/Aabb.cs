@@ -66,6 +66,17 @@ internal struct Frustum
     public readonly bool Intersects(in Aabb b) =>
         Test(p0, b) && Test(p1, b) && Test(p2, b) && Test(p3, b) && Test(p4, b) && Test(p5, b);
 
+    /// <summary>
+    /// Whether the box, dragged along <paramref name="sweep"/>, can reach inside (conservative, plane by plane):
+    /// a sun shadow caster matters only when what it shades could be in view.
+    /// </summary>
+    public readonly bool IntersectsSwept(in Aabb b, Vector3 sweep)
+    {
+        var e = new Aabb(b.Center + sweep, b.Extents);
+        return (Test(p0, b) || Test(p0, e)) && (Test(p1, b) || Test(p1, e)) && (Test(p2, b) || Test(p2, e)) &&
+               (Test(p3, b) || Test(p3, e)) && (Test(p4, b) || Test(p4, e)) && (Test(p5, b) || Test(p5, e));
+    }
+
     public readonly bool Contains(Vector3 point, float radius = 0f) =>
         Dist(p0, point) >= -radius && Dist(p1, point) >= -radius && Dist(p2, point) >= -radius &&
         Dist(p3, point) >= -radius && Dist(p4, point) >= -radius && Dist(p5, point) >= -radius;

@@ -84,9 +84,12 @@ public sealed class Camera : Behaviour, ICameraLens
     /// <summary>Camera space to GL clip space (z forward maps to depth -1..1).</summary>
     public Matrix4x4 ProjectionMatrix => Projection(Aspect, false);
 
-    internal Matrix4x4 Projection(float aspect, bool flipY)
+    internal Matrix4x4 Projection(float aspect, bool flipY) => Projection(aspect, flipY, FarClipPlane);
+
+    /// <summary>The projection with another far plane.</summary>
+    internal Matrix4x4 Projection(float aspect, bool flipY, float far)
     {
-        float n = MathF.Max(NearClipPlane, 1e-3f), f = MathF.Max(FarClipPlane, n + 1e-3f);
+        float n = MathF.Max(NearClipPlane, 1e-3f), f = MathF.Max(far, n + 1e-3f);
         var m = new Matrix4x4();
         if (Orthographic)
         {

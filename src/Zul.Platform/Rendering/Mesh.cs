@@ -41,6 +41,10 @@ public sealed class Mesh : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    // Whether it is a closed outward surface, for the version it was worked out for (see MeshTopology).
+    internal int closedVersion = -1;
+    internal bool closedOutward;
+
     /// <summary>Renderer-owned GPU data (opaque here).</summary>
     public object? GpuData { get; set; }
 

@@ -18,6 +18,12 @@ public sealed class RenderSystem : EngineSystem, IDrawsFrame
     /// <summary>Per metre from the camera, the smallest caster grows by this (half-diagonal, metres, at LOD bias 1).</summary>
     public const float ShadowLodPerMetre = 0.02f;
 
+    /// <summary>The shadow map follows the camera in steps of this many texels.</summary>
+    public const int ShadowSnapTexels = 32;
+
+    /// <summary>A caster that keeps its place this many frames is drawn into the kept part of the shadow map.</summary>
+    public const int StillFrames = 30;
+
     readonly List<Renderer> renderers = new();
     readonly List<Camera> cameras = new();
     readonly List<Light> lights = new();
@@ -39,7 +45,9 @@ public sealed class RenderSystem : EngineSystem, IDrawsFrame
     internal readonly List<Light> visibleLights = new();
     internal int[] lightSets = new int[256];
     int lightSetLength;
-    internal readonly List<Renderer> shadowCasters = new();
+    /// <summary>Shadow casters that stood still (drawn into the kept part of the map) and the others (drawn every frame).</summary>
+    internal readonly List<Renderer> staticCasters = new();
+    internal readonly List<Renderer> dynamicCasters = new();
     readonly (int Light, float Score)[] pick = new (int, float)[GlslCommon.MaxLights];
 
     public override int Order => 0;
@@ -173,7 +181,7 @@ public sealed class RenderSystem : EngineSystem, IDrawsFrame
         if (windowed) gpu ??= new GpuRenderer(this);
         gpu?.BeginFrame(windowed);
 
-        PrepareShadows(quality, main);
+        PrepareShadows(quality, main, ordered);
         if (windowed && Globals.ShadowsOn) gpu!.RenderShadowMap();
 
         UpdateFlares(main);
@@ -247,27 +255,31 @@ public sealed class RenderSystem : EngineSystem, IDrawsFrame
 
     static Vector3 Linear(Color c) => new(Light.ToLinear(c.R), Light.ToLinear(c.G), Light.ToLinear(c.B));
 
-    void PrepareShadows(QualityLevel q, Camera? main)
+    void PrepareShadows(QualityLevel q, Camera? main, Camera[] ordered)
     {
         var g = Globals;
         g.ShadowsOn = false;
-        shadowCasters.Clear();
+        staticCasters.Clear();
+        dynamicCasters.Clear();
         if (!q.Shadows || g.Sun is not { } sun || sun.Shadows == LightShadows.None || main is null || g.SunRadiance == Vector3.Zero) return;
         var dir = Vector3.Normalize(sun.Transform.Forward);
         float dist = MathF.Max(q.ShadowDistance, 5f);
         var ct = main.Transform;
-        var centre = ct.Position + ct.Forward * (dist * 0.45f);
+        var camPos = ct.Position;
+        var centre = camPos + ct.Forward * (dist * 0.45f);
         float radius = dist * 0.6f;
         int size = Math.Max(256, q.ShadowResolution);
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var rot = MathUtil.LookRotation(dir, up);
-        var pose = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(centre - dir * (radius * 3f));
-        Matrix4x4.Invert(pose, out var view);
-        // Keep the map still while the camera moves: snap its centre to whole texels.
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(MathUtil.LookRotation(dir, up)), out var view);
+        // The box follows the camera in steps of whole texels, so the map stays put in between and the part
+        // drawn from still casters can be kept from frame to frame.
         float texel = 2f * radius / size;
+        float step = texel * ShadowSnapTexels;
         var lc = Vector3.Transform(centre, view);
-        view.M41 += MathF.Round(lc.X / texel) * texel - lc.X;
-        view.M42 += MathF.Round(lc.Y / texel) * texel - lc.Y;
+        lc = new Vector3(MathF.Round(lc.X / step), MathF.Round(lc.Y / step), MathF.Round(lc.Z / step)) * step;
+        view.M41 = -lc.X;
+        view.M42 = -lc.Y;
+        view.M43 = -(lc.Z - radius * 3f);
         float near = 0.1f, far = radius * 6f;
         var proj = new Matrix4x4
         {
@@ -281,7 +293,32 @@ public sealed class RenderSystem : EngineSystem, IDrawsFrame
         g.ShadowSize = size;
         g.ShadowParams = new Vector4(1f, 1f / size, texel * 1.5f, sun.Shadows == LightShadows.Soft ? 0.9f : 1f);
         var fr = new Frustum(g.ShadowMatrix);
-        var camPos = ct.Position;
+        // Moving casters are also dropped when nothing they can shade is in any camera's view (still ones stay:
+        // they are drawn once for many frames).
+        // No shadow in the map falls farther from its caster than the box is deep.
+        var shadowReach = dir * (radius * 6f);
+        seenViews.Clear();
+        bool sweep = true;
+        foreach (var cam in ordered)
+        {
+            if (cam.IsDestroyed) continue;
+            if (cam.Orthographic) { sweep = false; break; }
+            seenViews.Add(new Frustum(cam.WorldToCameraMatrix * cam.Projection(cam.Aspect, false, MathF.Min(cam.FarClipPlane, q.DrawDistance))));
+        }
+        // Distances for the caster size limit are taken from a point that moves in the same steps as the box.
+        var lodPos = new Vector3(MathF.Round(camPos.X / step), MathF.Round(camPos.Y / step), MathF.Round(camPos.Z / step)) * step;
+        float lod = ShadowLodPerMetre / MathF.Max(q.LodBias, 0.01f);
+        long frameNo = LastFrameNumber;
+        ulong key = Mix((ulong)size);
+        var sm = g.ShadowMatrix;
+        key = Mix(key ^ (ulong)BitConverter.SingleToUInt32Bits(sm.M11) << 32 ^ BitConverter.SingleToUInt32Bits(sm.M12));
+        key = Mix(key ^ (ulong)BitConverter.SingleToUInt32Bits(sm.M13) << 32 ^ BitConverter.SingleToUInt32Bits(sm.M21));
+        key = Mix(key ^ (ulong)BitConverter.SingleToUInt32Bits(sm.M22) << 32 ^ BitConverter.SingleToUInt32Bits(sm.M23));
+        key = Mix(key ^ (ulong)BitConverter.SingleToUInt32Bits(sm.M31) << 32 ^ BitConverter.SingleToUInt32Bits(sm.M32));
+        key = Mix(key ^ (ulong)BitConverter.SingleToUInt32Bits(sm.M33) << 32 ^ BitConverter.SingleToUInt32Bits(sm.M41));
+        key = Mix(key ^ (ulong)BitConverter.SingleToUInt32Bits(sm.M42) << 32 ^ BitConverter.SingleToUInt32Bits(sm.M43));
+        ulong set = 0;
+        long staticTris = 0;
         foreach (var r in renderers)
         {
             if (!r.CastShadows) continue;
@@ -289,15 +326,79 @@ public sealed class RenderSystem : EngineSystem, IDrawsFrame
             if (mesh is null || mesh.Vertices.Length == 0) continue;
             var wb = r.WorldBounds();
             // Small parts (lamps, trim, mirrors) cast shadows nobody sees, and farther away bigger ones too.
-            float min = MathF.Max(MinShadowCaster, MathF.Sqrt(wb.DistanceSquared(camPos)) * ShadowLodPerMetre / MathF.Max(q.LodBias, 0.01f));
+            float min = MathF.Max(MinShadowCaster, MathF.Sqrt(wb.DistanceSquared(lodPos)) * lod);
             if (wb.Extents.LengthSquared() < min * min) continue;
             if (!fr.Intersects(wb)) continue;
-            if (!HasOpaque(r)) continue;
-            shadowCasters.Add(r);
+            ulong opaqueMask = OpaqueMask(r, mesh);
+            if (opaqueMask == 0 && !HasOpaque(r)) continue;
+            if (StandsStill(r, mesh, frameNo))
+            {
+                staticCasters.Add(r);
+                // Since when it stands still tells one resting place from another (the same set, moved, is another map).
+                set += Mix(Mix((ulong)(uint)r.uid << 32 ^ (ulong)(uint)mesh.Version) ^ opaqueMask ^ (ulong)r.stillSince * 0x9E3779B97F4A7C15UL);
+                staticTris += TrianglesOf(mesh);
+            }
+            else if (!sweep || InSomeView(wb, shadowReach)) dynamicCasters.Add(r);
         }
+        g.ShadowStaticKey = Mix(key ^ set ^ (ulong)staticCasters.Count << 40);
+        g.ShadowStaticTriangles = staticTris;
         g.ShadowsOn = true;
         frame.ShadowsDrawn = true;
-        frame.ShadowCasters = shadowCasters.Count;
+        frame.ShadowCasters = staticCasters.Count + dynamicCasters.Count;
+    }
+
+    readonly List<Frustum> seenViews = new();
+
+    bool InSomeView(in Aabb b, Vector3 sweep)
+    {
+        foreach (var f in seenViews)
+            if (f.IntersectsSwept(b, sweep)) return true;
+        return false;
+    }
+
+    /// <summary>True once a caster has kept its place and mesh for <see cref="StillFrames"/> frames (merged scenery at once).</summary>
+    static bool StandsStill(Renderer r, Mesh mesh, long frameNo)
+    {
+        if (r is SkinnedMeshRenderer { HasBones: true }) return false;
+        var t = r.Transform;
+        var pose = t.LocalToWorldMatrix;
+        if (t.WorldVersion != r.shadowPoseVersion || !ReferenceEquals(mesh, r.shadowMesh) || mesh.Version != r.shadowMeshVersion)
+        {
+            bool first = r.shadowMesh is null;
+            bool same = ReferenceEquals(mesh, r.shadowMesh) && mesh.Version == r.shadowMeshVersion && pose == r.shadowPose;
+            r.shadowPoseVersion = t.WorldVersion;
+            r.shadowPose = pose;
+            r.shadowMesh = mesh;
+            r.shadowMeshVersion = mesh.Version;
+            if (first && r is MeshRenderer { IsStaticBatch: true }) r.stillSince = frameNo - StillFrames;
+            else if (!same) r.stillSince = frameNo;
+        }
+        return frameNo - r.stillSince >= StillFrames;
+    }
+
+    static long TrianglesOf(Mesh mesh)
+    {
+        long n = 0;
+        foreach (var s in mesh.SubMeshes) n += s.Length / 3;
+        return n;
+    }
+
+    /// <summary>Bit s set when sub-mesh s is drawn with an opaque material (the first 64).</summary>
+    static ulong OpaqueMask(Renderer r, Mesh mesh)
+    {
+        ulong m = 0;
+        int n = Math.Min(Math.Min(mesh.SubMeshCount, r.MaterialCount), 64);
+        for (int i = 0; i < n; i++)
+            if (r.GetSharedMaterial(i) is { IsTransparent: false }) m |= 1UL << i;
+        return m;
+    }
+
+    static ulong Mix(ulong x)
+    {
+        x += 0x9E3779B97F4A7C15UL;
+        x = (x ^ x >> 30) * 0xBF58476D1CE4E5B9UL;
+        x = (x ^ x >> 27) * 0x94D049BB133111EBUL;
+        return x ^ x >> 31;
     }
 
     static bool HasOpaque(Renderer r)
@@ -553,6 +654,9 @@ internal sealed class FrameGlobals
     public int ShadowSize;
     public Matrix4x4 ShadowMatrix;
     public Vector4 ShadowParams;
+    /// <summary>Tells apart what the still casters drew: the box, the map size and who they are.</summary>
+    public ulong ShadowStaticKey;
+    public long ShadowStaticTriangles;
 }
 
 /// <summary>One camera's view for a frame.</summary>

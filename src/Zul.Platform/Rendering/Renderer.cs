@@ -21,6 +21,14 @@ public abstract class Renderer : Behaviour
     Mesh? boundsMesh;
     Transform? boundsTransform;
 
+    // Shadow bookkeeping: an id for the cached map's key, and since which frame this renderer has stood still.
+    static int lastUid;
+    internal readonly int uid = Interlocked.Increment(ref lastUid);
+    internal Matrix4x4 shadowPose;
+    internal Mesh? shadowMesh;
+    internal int shadowPoseVersion = -1, shadowMeshVersion = -1;
+    internal long stillSince;
+
     /// <summary>The mesh drawn (null draws nothing).</summary>
     internal abstract Mesh? DrawnMesh { get; }
 

@@ -13,6 +13,7 @@ internal static unsafe class GlExtras
     public const uint Multisample = 0x809D;
     public const uint PolygonOffsetFill = 0x8037;
     public const uint DepthTest = 0x0B71;
+    public const uint DepthClamp = 0x864F;
 
     static bool loaded;
     static delegate* unmanaged<uint, void> clear;
@@ -23,6 +24,8 @@ internal static unsafe class GlExtras
     static delegate* unmanaged<uint, byte*> getString;
     static delegate* unmanaged<uint, uint, void> bindTexture;
     static delegate* unmanaged<uint, uint, int, void> texParameteri;
+    static delegate* unmanaged<uint, uint, void> bindFramebuffer;
+    static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
 
     static void Load()
     {
@@ -39,6 +42,8 @@ internal static unsafe class GlExtras
             bindTexture = (delegate* unmanaged<uint, uint, void>)Pointer(lib, "glad_glBindTexture");
             getString = (delegate* unmanaged<uint, byte*>)Pointer(lib, "glad_glGetString");
             texParameteri = (delegate* unmanaged<uint, uint, int, void>)Pointer(lib, "glad_glTexParameteri");
+            bindFramebuffer = (delegate* unmanaged<uint, uint, void>)Pointer(lib, "glad_glBindFramebuffer");
+            blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Pointer(lib, "glad_glBlitFramebuffer");
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
         {
@@ -122,6 +127,23 @@ internal static unsafe class GlExtras
         texParameteri(tex2D, 0x2801, 0x2601); // min filter: linear
         texParameteri(tex2D, 0x2800, 0x2601); // mag filter: linear
         bindTexture(tex2D, 0);
+        return true;
+    }
+
+    public static bool CanCopyDepth
+    {
+        get { Load(); return bindFramebuffer != null && blitFramebuffer != null; }
+    }
+
+    /// <summary>Copies the depth of one framebuffer into another of the same size and format; leaves none bound.</summary>
+    public static bool CopyDepth(uint from, uint to, int width, int height)
+    {
+        Load();
+        if (bindFramebuffer == null || blitFramebuffer == null) return false;
+        bindFramebuffer(0x8CA8, from); // read
+        bindFramebuffer(0x8CA9, to); // draw
+        blitFramebuffer(0, 0, width, height, 0, 0, width, height, DepthBufferBit, 0x2600); // nearest: depth allows no other
+        bindFramebuffer(0x8D40, 0);
         return true;
     }
 

@@ -18,6 +18,12 @@ internal sealed unsafe class GpuRenderer : IDisposable
     uint emptyVao;
     uint shadowFbo, shadowDepth, shadowColor;
     int shadowSize;
+    // The still casters' own map, and what it holds.
+    uint staticFbo, staticDepth, staticColor;
+    ulong staticKey, lastStaticKey;
+    bool staticFailed;
+    /// <summary>The depth texture materials sample this frame.</summary>
+    uint sampledDepth;
     uint quadVao, quadVbo, quadEbo;
     float[] quadData = new float[MaxQuads * 4 * 6];
     int pass;
@@ -199,7 +205,39 @@ internal sealed unsafe class GpuRenderer : IDisposable
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
         if (shadowColor != 0) Rlgl.UnloadTexture(shadowColor);
         if (shadowDepth != 0) Rlgl.UnloadTexture(shadowDepth);
-        shadowFbo = shadowColor = shadowDepth = 0;
+        shadowFbo = shadowColor = shadowDepth = sampledDepth = 0;
+        FreeStaticMap();
+        staticFailed = false;
+    }
+
+    /// <summary>The still casters' map, the size of the shadow map; false when it cannot be made here.</summary>
+    bool EnsureStaticMap()
+    {
+        if (staticFbo != 0) return true;
+        if (staticFailed) return false;
+        staticFbo = Rlgl.LoadFramebuffer();
+        staticColor = Rlgl.LoadTexture(null, shadowSize, shadowSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        staticDepth = Rlgl.LoadTextureDepth(shadowSize, shadowSize, false);
+        GlExtras.SetDepthCompare(staticDepth);
+        Rlgl.FramebufferAttach(staticFbo, staticColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(staticFbo, staticDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(staticFbo))
+        {
+            FreeStaticMap();
+            staticFailed = true;
+            return false;
+        }
+        staticKey = 0;
+        return true;
+    }
+
+    void FreeStaticMap()
+    {
+        if (staticFbo != 0) Rlgl.UnloadFramebuffer(staticFbo);
+        if (staticColor != 0) Rlgl.UnloadTexture(staticColor);
+        if (staticDepth != 0) Rlgl.UnloadTexture(staticDepth);
+        staticFbo = staticColor = staticDepth = 0;
+        staticKey = 0;
     }
 
     void EnsureQuads()
@@ -254,7 +292,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         GpuProgram.SetVec3(p.SkyGnd, g.SkyGround);
         GpuProgram.SetVec4(p.Time, new Vector4(g.Time, 0, 0, 0));
         GpuProgram.SetVec4(p.Post, new Vector4(g.Exposure, 0, 0, 0));
-        bool shadows = g.ShadowsOn && shadowFbo != 0;
+        bool shadows = g.ShadowsOn && sampledDepth != 0;
         GpuProgram.SetVec4(p.ShadowParams, shadows ? g.ShadowParams : Vector4.Zero);
         if (shadows) GpuProgram.SetMatrix(p.ShadowMatrix, g.ShadowMatrix);
         GpuProgram.SetInt(p.LightCount, 0);
@@ -324,10 +362,10 @@ internal sealed unsafe class GpuRenderer : IDisposable
         MaterialBinder.Bind(m, sink);
         p.BoundMaterial = m;
         p.BoundMaterialVersion = m.Version;
-        if (G.ShadowsOn && p.ShadowMap >= 0 && shadowFbo != 0)
+        if (G.ShadowsOn && p.ShadowMap >= 0 && sampledDepth != 0)
         {
             Rlgl.ActiveTextureSlot(GpuProgram.ShadowUnit);
-            Rlgl.EnableTexture(shadowDepth);
+            Rlgl.EnableTexture(sampledDepth);
         }
     }
 
@@ -383,73 +421,165 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     // Passes.
 
+    /// <summary>
+    /// The sun's shadow map. Still casters are drawn into a map of their own, kept while the box and the set of
+    /// still casters stay the same; each frame it is copied and the moving casters are drawn over the copy.
+    /// With few still casters, or no copy possible, everything is drawn every frame.
+    /// </summary>
     public void RenderShadowMap()
     {
         var g = G;
+        var statics = system.staticCasters;
+        var dynamics = system.dynamicCasters;
+        if (statics.Count == 0 && dynamics.Count == 0) { g.ShadowsOn = false; return; } // nothing casts: the map would be empty
         EnsureShadowMap(g.ShadowSize);
         if (shadowFbo == 0) { g.ShadowsOn = false; return; }
         shadowProgram ??= GpuProgram.Load(ShaderLibrary.ShadowDepth);
         if (shadowProgram.Failed) { g.ShadowsOn = false; return; }
         pass++;
-        Rlgl.EnableFramebuffer(shadowFbo);
+        // A box or set that changes every frame (the sun moving, the camera turning) is not worth keeping:
+        // the kept map is only (re)drawn for one that held since the frame before.
+        bool held = g.ShadowStaticKey == lastStaticKey;
+        lastStaticKey = g.ShadowStaticKey;
+        bool cache = statics.Count > 0 && g.ShadowStaticTriangles >= CacheMinTriangles && (held || staticKey == g.ShadowStaticKey) &&
+                     GlExtras.CanCopyDepth && EnsureStaticMap();
+        BeginShadowDraw();
+        if (cache)
+        {
+            if (staticKey != g.ShadowStaticKey)
+            {
+                Rlgl.EnableFramebuffer(staticFbo);
+                Rlgl.ClearScreenBuffers();
+                DrawCasters(statics);
+                staticKey = g.ShadowStaticKey;
+            }
+            if (dynamics.Count == 0) sampledDepth = staticDepth;
+            else
+            {
+                // Copy the kept depth, then the moving casters on top.
+                GlExtras.CopyDepth(staticFbo, shadowFbo, shadowSize, shadowSize);
+                Rlgl.EnableFramebuffer(shadowFbo);
+                DrawCasters(dynamics);
+                sampledDepth = shadowDepth;
+            }
+        }
+        else
+        {
+            Rlgl.EnableFramebuffer(shadowFbo);
+            Rlgl.ClearScreenBuffers();
+            DrawCasters(statics);
+            DrawCasters(dynamics);
+            sampledDepth = shadowDepth;
+        }
+        EndShadowDraw();
+    }
+
+    /// <summary>Below this many triangles, still casters are cheaper drawn again than kept and copied.</summary>
+    const long CacheMinTriangles = 6000;
+
+    bool shadowOffset;
+
+    void BeginShadowDraw()
+    {
         Rlgl.Viewport(0, 0, shadowSize, shadowSize);
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.EnableDepthTest();
         SetDepthWrite(true);
         SetBlend(BlendMode.Opaque);
+        // Faces turned from the sun are the GL front faces in the light's view (as for a camera, whose view is not mirrored either).
+        frontCull = CullFront;
+        cullState = -1;
         SetCull(false);
-        Rlgl.ClearScreenBuffers();
-        bool offset = GlExtras.PolygonOffset(1.5f, 3f);
-        if (offset) GlExtras.SetEnabled(GlExtras.PolygonOffsetFill, true);
-        var p = shadowProgram;
+        // Casters nearer the sun than the box's near plane are flattened onto it rather than cut off.
+        GlExtras.SetEnabled(GlExtras.DepthClamp, true);
+        shadowOffset = GlExtras.PolygonOffset(1.5f, 3f);
+        if (shadowOffset) GlExtras.SetEnabled(GlExtras.PolygonOffsetFill, true);
+        var p = shadowProgram!;
         Rlgl.EnableShader(p.Id);
         current = p;
-        GpuProgram.SetMatrix(p.ViewProj, g.ShadowMatrix);
+        GpuProgram.SetMatrix(p.ViewProj, G.ShadowMatrix);
         p.SkinnedState = -1;
-        // Casters sharing a mesh go in instanced draws: one matrix (model times light view) each.
-        var casters = system.shadowCasters;
-        casters.Sort(static (x, y) => MeshOrder(x).CompareTo(MeshOrder(y)));
-        for (int i = 0; i < casters.Count;)
-        {
-            var r = casters[i];
-            var mesh = r.DrawnMesh;
-            var gm = mesh is null ? null : MeshOf(mesh);
-            if (gm is null || mesh is null) { i++; continue; }
-            bool whole = AllOpaque(r, mesh);
-            if (r is SkinnedMeshRenderer { HasBones: true } || !whole)
-            {
-                if (r is SkinnedMeshRenderer { HasBones: true }) SetModel(p, r);
-                else
-                {
-                    if (p.SkinnedState != 0) { GpuProgram.SetInt(p.Skinned, 0); p.SkinnedState = 0; }
-                    GpuProgram.SetMatrix(p.Model, r.Transform.LocalToWorldMatrix * g.ShadowMatrix);
-                }
-                if (whole) gpuCalls += gm.Draw(-1);
-                else
-                    for (int s = 0; s < mesh.SubMeshCount && s < r.MaterialCount; s++)
-                        if (r.GetSharedMaterial(s) is { IsTransparent: false }) gpuCalls += gm.Draw(s);
-                i++;
-                continue;
-            }
-            int n = 0;
-            while (i + n < casters.Count && n < MaxInstances)
-            {
-                var o = casters[i + n];
-                if (!ReferenceEquals(o.DrawnMesh, mesh) || o is SkinnedMeshRenderer { HasBones: true } || !AllOpaque(o, mesh)) break;
-                instanceMatrices[n] = o.Transform.LocalToWorldMatrix * g.ShadowMatrix;
-                n++;
-            }
-            if (p.SkinnedState != 2) { GpuProgram.SetInt(p.Skinned, 2); p.SkinnedState = 2; }
-            GpuProgram.SetMatrices(p.Bones, instanceMatrices, n);
-            gpuCalls += gm.Draw(-1, n);
-            i += n;
-        }
-        if (offset) GlExtras.SetEnabled(GlExtras.PolygonOffsetFill, false);
+    }
+
+    void EndShadowDraw()
+    {
+        if (shadowOffset) GlExtras.SetEnabled(GlExtras.PolygonOffsetFill, false);
+        GlExtras.SetEnabled(GlExtras.DepthClamp, false);
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableFramebuffer();
     }
 
-    static int MeshOrder(Renderer r) => r.DrawnMesh is { } m ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m) : 0;
+    struct CasterDraw
+    {
+        public Renderer Renderer;
+        public Mesh Mesh;
+        public GpuMesh Gpu;
+        public bool Whole, Cull, Skinned;
+    }
+
+    CasterDraw[] casterDraws = new CasterDraw[256];
+    long[] casterKeys = new long[256];
+
+    /// <summary>Casters sharing a mesh go in instanced draws: one matrix (model times light view) each.</summary>
+    void DrawCasters(List<Renderer> casters)
+    {
+        int n = 0;
+        if (casterDraws.Length < casters.Count)
+        {
+            int len = Math.Max(casters.Count, casterDraws.Length * 2);
+            casterDraws = new CasterDraw[len];
+            casterKeys = new long[len];
+        }
+        foreach (var r in casters)
+        {
+            var mesh = r.DrawnMesh;
+            var gm = mesh is null ? null : MeshOf(mesh);
+            if (gm is null || mesh is null) continue;
+            bool skinned = r is SkinnedMeshRenderer { HasBones: true };
+            bool whole = AllOpaque(r, mesh);
+            // Closed meshes only need their faces turned to the sun, unless a mirroring scale turns their winding.
+            bool cull = whole && !skinned && MeshTopology.IsClosedOutward(mesh) && r.Transform.LocalToWorldMatrix.GetDeterminant() > 0f;
+            casterDraws[n] = new CasterDraw { Renderer = r, Mesh = mesh, Gpu = gm, Whole = whole, Cull = cull, Skinned = skinned };
+            casterKeys[n] = (long)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh) << 2 | (cull ? 2L : 0L) | (whole && !skinned ? 1L : 0L);
+            n++;
+        }
+        Array.Sort(casterKeys, casterDraws, 0, n);
+        var p = shadowProgram!;
+        var sm = G.ShadowMatrix;
+        for (int i = 0; i < n;)
+        {
+            ref var d = ref casterDraws[i];
+            SetCull(d.Cull);
+            if (d.Skinned || !d.Whole)
+            {
+                if (d.Skinned) SetModel(p, d.Renderer);
+                else
+                {
+                    if (p.SkinnedState != 0) { GpuProgram.SetInt(p.Skinned, 0); p.SkinnedState = 0; }
+                    GpuProgram.SetMatrix(p.Model, d.Renderer.Transform.LocalToWorldMatrix * sm);
+                }
+                if (d.Whole) gpuCalls += d.Gpu.Draw(-1);
+                else
+                    for (int s = 0; s < d.Mesh.SubMeshCount && s < d.Renderer.MaterialCount; s++)
+                        if (d.Renderer.GetSharedMaterial(s) is { IsTransparent: false }) gpuCalls += d.Gpu.Draw(s);
+                i++;
+                continue;
+            }
+            int k = 0;
+            while (i + k < n && k < MaxInstances)
+            {
+                ref var o = ref casterDraws[i + k];
+                if (!ReferenceEquals(o.Mesh, d.Mesh) || o.Skinned || !o.Whole || o.Cull != d.Cull) break;
+                instanceMatrices[k] = o.Renderer.Transform.LocalToWorldMatrix * sm;
+                k++;
+            }
+            if (p.SkinnedState != 2) { GpuProgram.SetInt(p.Skinned, 2); p.SkinnedState = 2; }
+            GpuProgram.SetMatrices(p.Bones, instanceMatrices, k);
+            gpuCalls += d.Gpu.Draw(-1, k);
+            i += k;
+        }
+        Array.Clear(casterDraws, 0, n); // let go of renderers and meshes
+    }
 
     static bool AllOpaque(Renderer r, Mesh mesh)
     {
