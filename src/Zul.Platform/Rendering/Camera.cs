@@ -31,7 +31,9 @@ public sealed class Camera : Behaviour
     public int CullingMask { get; set; } = -1;
     /// <summary>Part of the target drawn into, in 0..1 (x, y from the bottom left, width, height).</summary>
     public Vector4 Rect { get; set; } = new(0, 0, 1, 1);
-    /// <summary>Whether this camera draws the sun's shadows and lens flares (mirror cameras can skip them).</summary>
+    /// <summary>A sky material for this camera only (null: the scene's sky).</summary>
+    public Material? Skybox { get; set; }
+    /// <summary>Whether this camera draws lens flares (mirror cameras can skip them).</summary>
     public bool DrawFlares { get; set; } = true;
 
     /// <summary>The effect applied to what this camera draws: the one set, else an enabled one on the same object.</summary>

@@ -205,9 +205,9 @@ public sealed class RenderSystem : EngineSystem, IDrawsFrame
         if (s.AmbientMode == AmbientMode.Skybox)
         {
             float n = MathUtil.Clamp01(clima), c = MathUtil.Clamp01(nublado);
-            var sky = Vector3.Lerp(Vector3.Lerp(new Vector3(0.30f, 0.38f, 0.50f), new Vector3(0.012f, 0.018f, 0.04f), n),
+            var sky = Vector3.Lerp(Vector3.Lerp(new Vector3(0.24f, 0.30f, 0.42f), new Vector3(0.012f, 0.018f, 0.04f), n),
                 Vector3.Lerp(new Vector3(0.36f, 0.38f, 0.40f), new Vector3(0.01f, 0.012f, 0.016f), n), c);
-            var ground = Vector3.Lerp(Vector3.Lerp(new Vector3(0.15f, 0.14f, 0.12f), new Vector3(0.006f, 0.007f, 0.01f), n),
+            var ground = Vector3.Lerp(Vector3.Lerp(new Vector3(0.12f, 0.11f, 0.10f), new Vector3(0.006f, 0.007f, 0.01f), n),
                 Vector3.Lerp(new Vector3(0.16f, 0.16f, 0.16f), new Vector3(0.005f, 0.006f, 0.008f), n), c);
             g.AmbSky = sky * k;
             g.AmbGround = ground * k;
@@ -297,45 +297,53 @@ public sealed class RenderSystem : EngineSystem, IDrawsFrame
         }
     }
 
+    /// <summary>True when a camera draws into a texture of its own first (post effect, or render scale on the screen).</summary>
+    internal static bool WantsOffscreen(Camera cam) =>
+        cam.PostEffect is not null || cam.TargetTexture is null && MathF.Abs(QualitySettings.RenderScale - 1f) > 1e-3f;
+
     internal View BuildView(Camera cam, bool windowed)
     {
-        int w, h;
-        bool flip;
-        if (cam.TargetTexture is { } rt) { w = rt.Width; h = rt.Height; flip = true; }
-        else
-        {
-            w = Screen.Width;
-            h = Screen.Height;
-            flip = windowed && gpu is not null && gpu.WantsOffscreen(cam);
-            if (flip)
-            {
-                w = Math.Max(1, (int)(w * QualitySettings.RenderScale));
-                h = Math.Max(1, (int)(h * QualitySettings.RenderScale));
-            }
-        }
+        int fw = cam.TargetTexture?.Width ?? Screen.Width, fh = cam.TargetTexture?.Height ?? Screen.Height;
         var rect = cam.Rect;
-        int pw = Math.Max(1, (int)(w * rect.Z)), ph = Math.Max(1, (int)(h * rect.W));
-        float aspect = (float)pw / ph;
+        int px = (int)(fw * rect.X), py = (int)(fh * rect.Y);
+        int pw = Math.Max(1, (int)(fw * rect.Z)), ph = Math.Max(1, (int)(fh * rect.W));
         var v = new View
         {
             Camera = cam,
-            TargetWidth = w,
-            TargetHeight = h,
-            X = (int)(w * rect.X),
-            Y = (int)(h * rect.Y),
-            Width = pw,
-            Height = ph,
-            FlipY = flip,
+            FinalX = px,
+            FinalY = py,
+            FinalWidth = pw,
+            FinalHeight = ph,
+            FinalIsTexture = cam.TargetTexture is not null,
             Position = cam.Transform.Position,
             Forward = cam.Transform.Forward,
             Right = cam.Transform.Right,
             Up = cam.Transform.Up,
             ViewMatrix = cam.WorldToCameraMatrix,
         };
-        v.Proj = cam.Projection(aspect, flip);
+        if (windowed && WantsOffscreen(cam))
+        {
+            float scale = cam.TargetTexture is null ? QualitySettings.RenderScale : 1f;
+            v.Offscreen = true;
+            v.Width = v.TargetWidth = Math.Max(1, (int)(pw * scale));
+            v.Height = v.TargetHeight = Math.Max(1, (int)(ph * scale));
+            v.FlipY = true;
+        }
+        else
+        {
+            v.TargetWidth = fw;
+            v.TargetHeight = fh;
+            v.X = px;
+            v.Y = py;
+            v.Width = pw;
+            v.Height = ph;
+            v.FlipY = cam.TargetTexture is not null;
+        }
+        float aspect = (float)pw / ph;
+        v.Proj = cam.Projection(aspect, v.FlipY);
         v.ViewProj = v.ViewMatrix * v.Proj;
         Matrix4x4.Invert(v.ViewProj, out v.InvViewProj);
-        var cullProj = flip ? cam.Projection(aspect, false) : v.Proj;
+        var cullProj = v.FlipY ? cam.Projection(aspect, false) : v.Proj;
         v.Frustum = new Frustum(v.ViewMatrix * cullProj);
         v.TanHalfFov = MathF.Tan(Math.Clamp(cam.FieldOfView, 0.01f, 179f) * MathUtil.Deg2Rad * 0.5f);
         return v;
@@ -518,7 +526,12 @@ internal sealed class FrameGlobals
 internal struct View
 {
     public Camera Camera;
+    /// <summary>What is drawn into: size, and the viewport inside it.</summary>
     public int TargetWidth, TargetHeight, X, Y, Width, Height;
+    /// <summary>Drawn into a texture of its own first, then copied (graded) into the final region.</summary>
+    public bool Offscreen;
+    public int FinalX, FinalY, FinalWidth, FinalHeight;
+    public bool FinalIsTexture;
     public bool FlipY;
     public Vector3 Position, Forward, Right, Up;
     public Matrix4x4 ViewMatrix, Proj, ViewProj, InvViewProj;

@@ -224,7 +224,7 @@ internal sealed class GpuMesh
             }
             if (cnt <= 0) continue;
             Rlgl.EnableVertexArray(p.Vao);
-            Rlgl.DrawVertexArrayElements(off, cnt, null);
+            Rlgl.DrawVertexArrayElements(0, cnt, (void*)((nint)off * 2));
             calls++;
         }
         return calls;

@@ -1,7 +1,5 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlBlend = Raylib_cs.BlendMode;
-using RlTexture2D = Raylib_cs.Texture2D;
 
 namespace Zul.Platform;
 
@@ -20,8 +18,6 @@ internal sealed unsafe class GpuRenderer : IDisposable
     uint emptyVao;
     uint shadowFbo, shadowDepth, shadowColor;
     int shadowSize;
-    RenderTexture2D sceneTarget;
-    bool hasSceneTarget;
     uint quadVao, quadVbo, quadEbo;
     float[] quadData = new float[MaxQuads * 4 * 6];
     int pass;
@@ -37,8 +33,6 @@ internal sealed unsafe class GpuRenderer : IDisposable
     public GpuRenderer(RenderSystem system) => this.system = system;
 
     FrameGlobals G => system.Globals;
-
-    public bool WantsOffscreen(Camera cam) => cam.TargetTexture is null && (cam.PostEffect is not null || MathF.Abs(QualitySettings.RenderScale - 1f) > 1e-3f);
 
     public void BeginFrame(bool windowed)
     {
@@ -201,16 +195,6 @@ internal sealed unsafe class GpuRenderer : IDisposable
         shadowFbo = shadowColor = shadowDepth = 0;
     }
 
-    void EnsureSceneTarget(int w, int h)
-    {
-        if (hasSceneTarget && sceneTarget.Texture.Width == w && sceneTarget.Texture.Height == h) return;
-        if (hasSceneTarget) Raylib.UnloadRenderTexture(sceneTarget);
-        sceneTarget = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(sceneTarget.Texture, TextureWrap.Clamp);
-        hasSceneTarget = true;
-    }
-
     void EnsureQuads()
     {
         if (quadVao != 0) return;
@@ -266,11 +250,17 @@ internal sealed unsafe class GpuRenderer : IDisposable
         GpuProgram.SetInt(p.LightCount, 0);
     }
 
+    // Call before UseProgram: raylib flushes its own batch when the blend mode changes, which unbinds our program and textures.
     void SetBlend(BlendMode b)
     {
         int s = (int)b;
         if (s == blendState) return;
         blendState = s;
+        if (b != BlendMode.Opaque)
+        {
+            current = null;
+            boundMaterial = null;
+        }
         switch (b)
         {
             case BlendMode.Opaque: Rlgl.DisableColorBlend(); break;
@@ -436,24 +426,16 @@ internal sealed unsafe class GpuRenderer : IDisposable
         var cam = view.Camera;
         pass++;
         boundMaterial = null;
-        bool offscreen = view.FlipY && cam.TargetTexture is null;
-        if (cam.TargetTexture is { } rt)
+        uint finalFbo = cam.TargetTexture is { } rt ? Target(rt).Rt.Id : 0;
+        drawingInto = cam.TargetTexture;
+        RenderTexture2D inter = default;
+        if (view.Offscreen)
         {
-            var t = Target(rt);
-            drawingInto = rt;
-            Rlgl.EnableFramebuffer(t.Rt.Id);
+            inter = Intermediate(view.TargetWidth, view.TargetHeight);
+            Rlgl.EnableFramebuffer(inter.Id);
         }
-        else if (offscreen)
-        {
-            EnsureSceneTarget(view.TargetWidth, view.TargetHeight);
-            drawingInto = null;
-            Rlgl.EnableFramebuffer(sceneTarget.Id);
-        }
-        else
-        {
-            drawingInto = null;
-            Rlgl.DisableFramebuffer();
-        }
+        else if (finalFbo != 0) Rlgl.EnableFramebuffer(finalFbo);
+        else Rlgl.DisableFramebuffer();
         // Mirrored view (left-handed world) and flipped targets change which winding faces us.
         frontCull = view.FlipY ? CullBack : CullFront;
         cullState = -1;
@@ -494,23 +476,50 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
         SetDepthWrite(true);
         drawingInto = null;
-        if (offscreen) Composite(view);
-        else if (cam.TargetTexture is not null) Rlgl.DisableFramebuffer();
+        if (view.Offscreen) Composite(view, inter, finalFbo);
+        else if (finalFbo != 0) Rlgl.DisableFramebuffer();
+    }
+
+    readonly Dictionary<(int W, int H), (RenderTexture2D Rt, long Used)> intermediates = new();
+
+    RenderTexture2D Intermediate(int w, int h)
+    {
+        if (intermediates.TryGetValue((w, h), out var e))
+        {
+            intermediates[(w, h)] = (e.Rt, frameNo);
+            return e.Rt;
+        }
+        var rt = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        intermediates[(w, h)] = (rt, frameNo);
+        return rt;
+    }
+
+    void DropIntermediates(bool all)
+    {
+        foreach (var key in intermediates.Keys.ToArray())
+        {
+            var (rt, used) = intermediates[key];
+            if (!all && frameNo - used < 120) continue;
+            Raylib.UnloadRenderTexture(rt);
+            intermediates.Remove(key);
+        }
     }
 
     static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
 
     void DrawSky(in View view)
     {
-        var m = G.SkyMaterial;
+        var m = view.Camera.Skybox ?? G.SkyMaterial;
         var p = Program(m.Shader);
         if (p is null) return;
-        UseProgram(p, view);
-        BindMaterial(p, m);
+        SetBlend(BlendMode.Opaque);
         Rlgl.DisableDepthTest();
         SetDepthWrite(false);
-        SetBlend(BlendMode.Opaque);
         SetCull(false);
+        UseProgram(p, view);
+        BindMaterial(p, m);
         Rlgl.EnableVertexArray(emptyVao);
         Rlgl.DrawVertexArray(0, 3);
         gpuCalls++;
@@ -524,11 +533,11 @@ internal sealed unsafe class GpuRenderer : IDisposable
         if (p is null) return;
         var gm = MeshOf(it.Mesh);
         if (gm is null) return;
-        UseProgram(p, view);
         var sh = m.Shader;
         SetBlend(sh.Blend);
         SetDepthWrite(sh.DepthWrite);
         SetCull(!sh.DoubleSided);
+        UseProgram(p, view);
         if (!ReferenceEquals(p.BoundMaterial, m) || p.BoundMaterialVersion != m.Version || !ReferenceEquals(boundMaterial, m))
         {
             BindMaterial(p, m);
@@ -536,7 +545,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
         }
         if (sh.Lit) SendLights(p, it);
         SetModel(p, it.Renderer);
-        gpuCalls += gm.Draw(it.SubMesh);
+        int made = gm.Draw(sh.Name == ShaderLibrary.VehicleGlass && it.SubMesh == 1 ? -1 : it.SubMesh);
+        if (sh.Name == ShaderLibrary.VehicleGlass) Warn($"DEBUG glass prog {p.Id} sub {it.SubMesh} parts {gm.Parts.Length} count {string.Join(",", gm.Parts[0].SubCount)} off {string.Join(",", gm.Parts[0].SubOffset)} total {gm.Parts[0].IndexCount} verts {gm.VertexCount} made {made}");
+        gpuCalls += made;
     }
 
     // Particles and flares: camera-facing quads streamed into one buffer.
@@ -596,10 +607,10 @@ internal sealed unsafe class GpuRenderer : IDisposable
             mat.Color = Color.White;
             var p = Program(ps.Additive ? particleAdditive.Shader : mat.Shader);
             if (p is null) continue;
-            UseProgram(p, view);
             SetBlend(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
             SetDepthWrite(false);
             SetCull(false);
+            UseProgram(p, view);
             BindMaterial(p, ps.Additive ? particleAdditive : mat);
             boundMaterial = null;
             float half = ps.StartSize * 0.5f, len = ps.StreakLength;
@@ -639,10 +650,10 @@ internal sealed unsafe class GpuRenderer : IDisposable
         flareMaterial ??= new Material(Shader.Find(ShaderLibrary.Flare)!, "Lens Flare");
         var p = Program(flareMaterial.Shader);
         if (p is null) return;
-        UseProgram(p, view);
         SetBlend(BlendMode.Additive);
         SetDepthWrite(false);
         SetCull(false);
+        UseProgram(p, view);
         var camPos = view.Position;
         var cam = view.Camera;
         foreach (var f in flares)
@@ -670,31 +681,38 @@ internal sealed unsafe class GpuRenderer : IDisposable
         }
     }
 
-    void Composite(in View view)
+    void Composite(in View view, RenderTexture2D source, uint finalFbo)
     {
         postProgram ??= GpuProgram.Load(ShaderLibrary.Post);
-        Rlgl.DisableFramebuffer();
-        int sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
-        var rect = view.Camera.Rect;
-        Rlgl.Viewport((int)(sw * rect.X), (int)(sh * rect.Y), Math.Max(1, (int)(sw * rect.Z)), Math.Max(1, (int)(sh * rect.W)));
-        if (postProgram.Failed) return;
-        Rlgl.DisableDepthTest();
-        SetBlend(BlendMode.Opaque);
-        SetCull(false);
-        Rlgl.EnableShader(postProgram.Id);
-        current = postProgram;
-        var grading = view.Camera.PostEffect as ColorGrading;
-        var lut = grading?.LookupTexture;
-        int n = lut is null ? 0 : ColorGrading.StripSize(lut);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(sceneTarget.Texture.Id);
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(n > 0 ? TextureId(lut!) : TextureId(DefaultTextures.White));
-        GpuProgram.SetVec4(postProgram.LutParams, new Vector4(n, grading?.Intensity ?? 0f, n > 0 ? 1f : 0f, 0f));
-        Rlgl.EnableVertexArray(emptyVao);
-        Rlgl.DrawVertexArray(0, 3);
-        gpuCalls++;
-        Rlgl.ActiveTextureSlot(0);
+        if (finalFbo != 0) Rlgl.EnableFramebuffer(finalFbo); else Rlgl.DisableFramebuffer();
+        int fh = finalFbo != 0 ? view.Camera.TargetTexture!.Height : Raylib.GetRenderHeight();
+        float sx = finalFbo != 0 ? 1f : Raylib.GetRenderWidth() / (float)Math.Max(1, Screen.Width);
+        float sy = finalFbo != 0 ? 1f : fh / (float)Math.Max(1, Screen.Height);
+        int x = (int)(view.FinalX * sx), w = Math.Max(1, (int)(view.FinalWidth * sx));
+        int h = Math.Max(1, (int)(view.FinalHeight * sy));
+        int y = finalFbo != 0 ? fh - (int)(view.FinalY * sy) - h : (int)(view.FinalY * sy);
+        Rlgl.Viewport(x, y, w, h);
+        if (!postProgram.Failed)
+        {
+            SetBlend(BlendMode.Opaque);
+            Rlgl.DisableDepthTest();
+            SetCull(false);
+            Rlgl.EnableShader(postProgram.Id);
+            current = postProgram;
+            var grading = view.Camera.PostEffect as ColorGrading;
+            var lut = grading?.LookupTexture;
+            int n = lut is null ? 0 : ColorGrading.StripSize(lut);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(source.Texture.Id);
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(n > 0 ? TextureId(lut!) : TextureId(DefaultTextures.White));
+            GpuProgram.SetVec4(postProgram.LutParams, new Vector4(n, grading?.Intensity ?? 0f, n > 0 ? 1f : 0f, finalFbo != 0 ? 1f : 0f));
+            Rlgl.EnableVertexArray(emptyVao);
+            Rlgl.DrawVertexArray(0, 3);
+            gpuCalls++;
+            Rlgl.ActiveTextureSlot(0);
+        }
+        if (finalFbo != 0) Rlgl.DisableFramebuffer();
     }
 
     public void EndFrame(int cameraCount)
@@ -724,6 +742,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         ResetState();
         system.LastFrame.GpuDrawCalls = gpuCalls;
         Sweep();
+        if (frameNo % 60 == 0) DropIntermediates(false);
     }
 
     public void Dispose()
@@ -747,8 +766,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         }
         targets.Clear();
         FreeShadowMap();
-        if (hasSceneTarget) Raylib.UnloadRenderTexture(sceneTarget);
-        hasSceneTarget = false;
+        DropIntermediates(true);
         if (quadVao != 0) { Rlgl.UnloadVertexArray(quadVao); Rlgl.UnloadVertexBuffer(quadVbo); Rlgl.UnloadVertexBuffer(quadEbo); }
         if (emptyVao != 0) Rlgl.UnloadVertexArray(emptyVao);
         quadVao = emptyVao = 0;

@@ -152,6 +152,8 @@ internal static class GlslCommon
         vec3 envColor(vec3 r, float rough)
         {
             vec3 sharp = skyColor(r, false);
+            // What stands around (buildings, trees) hides the low sky: reflections near and below the horizon are darker.
+            sharp = mix(u_ambGround * 1.3 + u_ambSky * 0.15, sharp, smoothstep(-0.02, 0.3, r.y));
             vec3 soft = mix(u_ambGround, u_ambSky, clamp(r.y * 0.5 + 0.5, 0.0, 1.0)) * 1.1;
             return mix(sharp, soft, smoothstep(0.15, 0.85, rough));
         }
@@ -224,7 +226,7 @@ internal static class GlslCommon
             float VdH = max(dot(V, H), 0.0);
             float fw = pow(1.0 - VdH, 5.0);
             vec3 F = F0 + (1.0 - F0) * fw;
-            vec3 spec = min(D_GGX(NdH, a) * V_Smith(NdV, NdL, a) * PI, vec3(60.0)) * F;
+            vec3 spec = min(D_GGX(NdH, a) * V_Smith(NdV, NdL, a) * PI, 60.0) * F;
             vec3 c = (diffC * (1.0 - F) + spec) * radiance * NdL;
             if (s.clearcoat > 0.0)
             {
@@ -243,7 +245,9 @@ internal static class GlslCommon
             float a = rough * rough;
             vec3 F0 = mix(vec3(0.04), s.albedo, s.metallic);
             vec3 diffC = s.albedo * (1.0 - s.metallic);
-            float shadow = shadowAt(wp, s.n);
+            // Faces turned from the sun are in their own shadow; the map is only asked for the others (no acne there).
+            float sunNdL = dot(s.n, u_sunDir);
+            float shadow = sunNdL > 0.0 ? shadowAt(wp, s.n) * smoothstep(0.0, 0.15, sunNdL) : 0.0;
             vec3 col = lightOne(s, V, u_sunDir, u_sunColor * shadow, diffC, F0, a);
             for (int i = 0; i < 8; i++)
             {

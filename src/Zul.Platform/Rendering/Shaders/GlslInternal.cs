@@ -120,7 +120,8 @@ internal static class GlslInternal
 
         void main()
         {
-            vec3 c = texture(u_src, v_uv).rgb;
+            vec2 uv = u_lutParams.w > 0.5 ? vec2(v_uv.x, 1.0 - v_uv.y) : v_uv;
+            vec3 c = texture(u_src, uv).rgb;
             if (u_lutParams.z > 0.5) c = mix(c, grade(c), clamp(u_lutParams.y, 0.0, 1.0));
             finalColor = vec4(c, 1.0);
         }

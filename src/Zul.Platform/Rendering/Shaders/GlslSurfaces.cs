@@ -33,8 +33,9 @@ internal static class GlslSurfaces
                 }
                 float g = clamp(_Brilho, 0.0, 1.0);
                 s.albedo = paint;
-                s.metallic = clamp(_Metalico, 0.0, 1.0) * 0.85;
-                s.rough = mix(0.8, mix(0.18, 0.38, s.metallic), g);
+                // Paint is flakes under varnish: never a bare metal, some colour always scatters.
+                s.metallic = clamp(_Metalico, 0.0, 1.0) * 0.6;
+                s.rough = mix(0.8, mix(0.2, 0.42, s.metallic), g);
                 s.clearcoat = g;
                 s.emission = paint * _EmissionColor.rgb * lit;
             }
@@ -361,9 +362,9 @@ internal static class GlslSurfaces
                     float age = fract(u_time.x * 1.3 + ph);
                     vec2 dv = f - o * 0.5;
                     float dist = length(dv);
-                    float ring = exp(-pow((dist - age * 0.45) * 28.0, 2.0)) * (1.0 - age);
+                    float ring = exp(-pow((dist - age * 0.35) * 40.0, 2.0)) * (1.0 - age) * step(0.45, ph);
                     vec2 push = dist > 1e-3 ? dv / dist : vec2(0.0);
-                    s.n = normalize(s.n + vec3(push.x, 0.0, push.y) * ring * 0.6 * rain * w);
+                    s.n = normalize(s.n + vec3(push.x, 0.0, push.y) * ring * 0.3 * rain * puddle * wet);
                 }
             }
             finalColor = finish(s, shade(s));
