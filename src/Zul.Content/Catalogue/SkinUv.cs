@@ -5,13 +5,14 @@ namespace Zul.Content.Catalogue;
 /// <summary>
 /// The body's UV spaces that skins ("_Skin", first UV set) and decals ("_Decalque", second UV set)
 /// are painted in. Car space: +Z forward, +X right, +Y up. With fz = 0 at the front bumper .. 1 at the
-/// rear, fy = 0 at the roof .. 1 at the sills, fx = 0 at the left side .. 1 at the right side, every
+/// rear, fy = 0 at the roof .. 1 at the sills, fx = 0 at the right side .. 1 at the left side, every
 /// painted triangle goes to one region by its face normal (vertices are split where regions meet):
 /// <list type="bullet">
 /// <item>left side (normal −X): u = fz, v = 0.4 × fy (texture rows 0..40 %, front at the left);</item>
 /// <item>right side (normal +X): u = 1 − fz, v = 0.4 + 0.4 × fy (rows 40..80 %, front at the right, so
 ///   writing reads the right way round on both sides);</item>
-/// <item>top (normal up: hood, roof, trunk lid): u = 0.06 + 0.88 × fz, v = 0.8 + 0.2 × fx (rows 80..100 %);</item>
+/// <item>top (normal up: hood, roof, trunk lid): u = 0.06 + 0.88 × fz, v = 0.8 + 0.2 × fx (rows 80..100 %; writing
+///   there reads from the car's right side);</item>
 /// <item>nose and tail (normal ±Z): the top band's first and last 6 %, running down the face.</item>
 /// </list>
 /// Decals use the sides only: u2 = fz on both sides (front at the left of the decal picture, mirrored on
@@ -52,7 +53,7 @@ public static class SkinUv
         var size = Vector3.Max(carMax - carMin, new Vector3(1e-4f));
         float fz = Math.Clamp((carMax.Z - p.Z) / size.Z, 0f, 1f);
         float fy = Math.Clamp((carMax.Y - p.Y) / size.Y, 0f, 1f);
-        float fx = Math.Clamp((p.X - carMin.X) / size.X, 0f, 1f);
+        float fx = Math.Clamp((carMax.X - p.X) / size.X, 0f, 1f);
         float down = Math.Clamp((1f - fy) / 0.5f, 0f, 1f);
         return region switch
         {
