@@ -22,6 +22,20 @@ public static partial class CarTemplate
         ctx.Bones();
         ctx.Renderers();
         ctx.Wheels();
+        ctx.Root();
+        ctx.Fields();
+        ctx.Colliders();
+        ctx.DoorsAndZones();
+        ctx.DamageTriggers();
+        ctx.Cabin();
+        ctx.Lights();
+        ctx.SoundAndEngine();
+        ctx.Flags();
+        ctx.LiningGroups();
+        ctx.Hitch();
+        ctx.Extras();
+        ctx.SkinItems();
+        ctx.Animation();
         return root;
     }
 
@@ -55,7 +69,12 @@ public static partial class CarTemplate
             foreach (var list in b.Bones)
                 foreach (var path in list)
                     CarRig.Ensure(t, path, Pivot);
-            if (s.Doors == 2) return;
+            // The drivers pose these even where no mesh hangs on them.
+            foreach (var path in new[] { "capo", "mala", "limpadorL", "limpadorR", "DanoFrente", "DanoTras", "espelhoL", "espelhoR", "DanoEsquerda", "DanoDireita" })
+                CarRig.Ensure(t, path, Pivot);
+            if (s.Sunroof) CarRig.Ensure(t, "tetoSolar", Pivot);
+            if (s.SoftTop) CarRig.Ensure(t, "capota", Pivot);
+            if (s.Spoiler == SpoilerStyle.Moving) CarRig.Ensure(t, "mala/aerofolio", Pivot);
         }
 
         public void Renderers()

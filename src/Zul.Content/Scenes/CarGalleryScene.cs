@@ -18,7 +18,7 @@ public static class CarGalleryScene
     public static IEnumerator Build(SceneBuildContext ctx)
     {
         CarLabScene.DayLighting();
-        CarLabScene.Ground(140f);
+        CarLabScene.Ground(420f);
         yield return null;
 
         string view = Environment.GetEnvironmentVariable("ZUL_GALLERY") ?? "all";

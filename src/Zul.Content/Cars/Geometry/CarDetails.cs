@@ -37,6 +37,7 @@ public sealed class CarDetails
         Mirrors();
         Handles();
         SideTrim();
+        Scrapes();
         Interior();
         EngineBay();
         Wipers();
@@ -507,17 +508,18 @@ public sealed class CarDetails
             float y = pr.Belt + 0.08f;
             float z = pr.DoorFrontZ - 0.09f;
             float x = sx * (pr.SideX(pr.Belt) + 0.1f);
-            var housing = w.Use(BodyPart.Shell, "", Color.White, SurfaceKind.Paint);
+            string bone = sx < 0 ? "espelhoL" : "espelhoR";
+            var housing = w.Use(BodyPart.Shell, bone, Color.White, SurfaceKind.Paint);
             Primitives.RoundedBox(housing, new Vector3(x, y, z), new Vector3(0.17f, 0.11f, 0.09f), 0.035f, 2);
-            var arm = w.Use(BodyPart.Shell, "", Black, SurfaceKind.Trim);
+            var arm = w.Use(BodyPart.Shell, bone, Black, SurfaceKind.Trim);
             Primitives.Box(arm, new Vector3(sx * (pr.SideX(pr.Belt) + 0.03f), y - 0.03f, z + 0.01f), new Vector3(0.08f, 0.04f, 0.06f));
-            var glass = w.Use(BodyPart.Shell, "", Color.White, SurfaceKind.Mirror);
+            var glass = w.Use(BodyPart.Shell, bone, Color.White, SurfaceKind.Mirror);
             var q = new List<Vector3> { new(x - 0.07f, y - 0.042f, z - 0.046f), new(x + 0.07f, y - 0.042f, z - 0.046f), new(x + 0.07f, y + 0.042f, z - 0.046f), new(x - 0.07f, y + 0.042f, z - 0.046f) };
             int first = glass.VertexCount;
             var uvs = new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0) };
             for (int k = 0; k < 4; k++) glass.AddVertex(q[k], -Vector3.UnitZ, uvs[k]);
             glass.AddQuadFacing(first, first + 1, first + 2, first + 3);
-            anchors[sx < 0 ? "espelhoL" : "espelhoR"] = new Vector3(x, y, z);
+            anchors[bone] = new Vector3(sx * (pr.SideX(pr.Belt) + 0.01f), y - 0.03f, z);
         }
     }
 
@@ -586,6 +588,27 @@ public sealed class CarDetails
                     Primitives.RoundedBox(b, new Vector3(sx * (pr.SideX(y) + 0.008f), y, (z0 + z1) / 2f), new Vector3(0.02f, 0.05f, z0 - z1 - 0.012f), 0.008f, 1);
                 }
             }
+        }
+    }
+
+    /// <summary>Scraped paint and creases on each side, shown by the side dents (their bones grow from nothing).</summary>
+    void Scrapes()
+    {
+        var primer = new Color(0.45f, 0.45f, 0.44f);
+        var crease = new Color(0.12f, 0.12f, 0.12f);
+        foreach (int sx in new[] { -1, 1 })
+        {
+            string bone = sx < 0 ? "DanoEsquerda" : "DanoDireita";
+            float z = (pr.DoorFrontZ + pr.DoorMidZ) / 2f + sx * 0.15f;
+            float y = (pr.Crease + pr.Sill) / 2f + 0.1f;
+            anchors[bone] = new Vector3(sx * pr.SideX(y), y, z);
+            var face = Quaternion.CreateFromAxisAngle(Vector3.UnitY, sx * MathF.PI / 2f);
+            var p = w.Use(BodyPart.Details, bone, primer, SurfaceKind.Trim);
+            var outline = new List<Vector2> { new(-0.42f, -0.06f), new(-0.1f, -0.14f), new(0.35f, -0.08f), new(0.46f, 0.05f), new(0.05f, 0.12f), new(-0.3f, 0.08f) };
+            Shape(p, outline, new Vector3(sx * (pr.SideX(y) + 0.004f), y, z), 0.004f, face, 1f);
+            var c = w.Use(BodyPart.Details, bone, crease, SurfaceKind.Rubber);
+            for (int k = 0; k < 3; k++)
+                Slab(c, new Vector3(sx * (pr.SideX(y) + 0.007f), y - 0.05f + k * 0.045f, z + 0.02f * k), new Vector2(0.55f - k * 0.12f, 0.008f), 0.004f, face * MathUtil.FromEuler(0, 0, 4f - k * 3f), 0.002f);
         }
     }
 
