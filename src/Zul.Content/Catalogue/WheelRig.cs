@@ -15,7 +15,7 @@ public enum WheelPosition { FL, FR, RL, RR }
 ///       [0] "Roda LOD"  MeshRenderer (low-detail mesh, same material), shown far away
 ///       [1..5] "aro", "flanco1", "flanco2", "flanco3", "banda"  the bones
 /// </code>
-/// Slider ranges: "aro" 0..1 (0 the stock rim, bead radius 0.225 m; 1 a 0.33 m rim with a thin sidewall),
+/// Slider ranges: "aro" 0..1 (0 the stock rim, bead radius 0.235 m; 1 a 0.335 m rim with a thin sidewall),
 /// "tala" 0..1 (tyre width ×1 .. ×1.6), "fora_frente" / "fora_tras" −0.5..1 (−6 cm tucked in .. 12 cm out;
 /// 0 the wheel where the mount stands, so a car's posRodaFrenteInit / posRodaTrasInit are best 0).
 /// Values outside the ranges are clamped.
@@ -32,7 +32,7 @@ public static class WheelRig
     public const float ForaMin = -0.5f, ForaMax = 1f;
 
     /// <summary>Bead radius of the rim at "aro" 1 (at "aro" 0 it is <see cref="WheelMeshes.BeadRadius"/>).</summary>
-    public const float MaxRimRadius = 0.33f;
+    public const float MaxRimRadius = 0.335f;
 
     /// <summary>Width scale at "tala" 1.</summary>
     public const float MaxWidthScale = 1.6f;
