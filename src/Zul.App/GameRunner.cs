@@ -22,6 +22,13 @@ public static class GameRunner
         }
         Log.OpenFile(Path.Combine(dataDir, "zul.log"));
         Log.Info($"Zul starting; data folder {dataDir}");
+        // The UI cannot draw a word without its fonts: stop now with the reason rather than show blank screens.
+        if (FontLibrary.Check() is { } fontError)
+        {
+            Log.Error("zul: " + fontError);
+            Log.CloseFile();
+            return 2;
+        }
 
         var store = SqlitePreferencesStore.Open(dataDir);
         Preferences.Store = store;

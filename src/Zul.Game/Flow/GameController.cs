@@ -1,3 +1,5 @@
+using Zul.Platform.UI;
+
 namespace Zul.Game.Flow;
 
 /// <summary>
@@ -31,17 +33,17 @@ public sealed class GameController : Behaviour
     /// <summary>Body-part buttons of the car HUD.</summary>
     public sealed class BntsCarro
     {
-        public BotaoHud? bntLona;
-        public BotaoHud? bntTetoSolar;
-        public BotaoHud? bntCapota;
-        public BotaoHud? bntAerofolio;
+        public Button? bntLona;
+        public Button? bntTetoSolar;
+        public Button? bntCapota;
+        public Button? bntAerofolio;
     }
 
     /// <summary>Enter buttons and the car info panel.</summary>
     public sealed class AuxCarro
     {
-        public BotaoHud? bntEntrarCarro;
-        public BotaoHud? bntEntrarCarroCarona;
+        public Button? bntEntrarCarro;
+        public Button? bntEntrarCarroCarona;
         public GameObject? infoCarro;
     }
 }

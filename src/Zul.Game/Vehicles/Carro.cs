@@ -434,11 +434,11 @@ public sealed partial class Carro : Behaviour
         Mat(Corpo(0), 0)?.SetTexture("_RetrovisorTextura", imagem);
     }
 
-    /// <summary>The hub's car camera follows this car.</summary>
+    /// <summary>The hub's car camera follows this car (through its controller, on the car's own object).</summary>
     public void SetTargetCamera()
     {
         Traco(nameof(SetTargetCamera));
-        if (GameController.Instance?.physicsCam is { } cam && cam.IsAlive()) cam.Target = carro.carroGameObject;
+        if (GameController.Instance?.physicsCam is { } cam && cam.IsAlive()) cam.SetTarget(Kit);
     }
 
     /// <summary>Hides the driver's head (in-car camera view).</summary>

@@ -1,4 +1,4 @@
-using Zul.Game.Flow;
+using Zul.Platform.UI;
 using Zul.Game.Save;
 
 namespace Zul.Game.Vehicles;
@@ -8,7 +8,7 @@ public sealed class IntensidadeCorVidros : Behaviour
 {
     static IntensidadeCorVidros? instance;
 
-    public SliderHud? slider;
+    public Slider? slider;
 
     /// <summary>Working copy of the glass colour.</summary>
     public Color cor;

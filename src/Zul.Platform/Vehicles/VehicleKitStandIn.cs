@@ -235,12 +235,28 @@ public static class VehicleRegistry
 /// <summary>The car camera: follows its target in third person (mode 0) or from the hood (mode 1).</summary>
 public sealed class CarCamera : Behaviour
 {
-    /// <summary>The object followed.</summary>
-    public GameObject? Target { get; set; }
+    /// <summary>The car followed.</summary>
+    public CarController? Target { get; private set; }
 
-    /// <summary>0 third person, 1 first person.</summary>
-    public int CameraMode { get; set; }
+    public void SetTarget(CarController? car) => Target = car;
+
+    int mode;
+
+    /// <summary>0 third person, 1 first person / hood.</summary>
+    public int CameraMode
+    {
+        get => mode;
+        set
+        {
+            if (value is < 0 or > 1 || mode == value) return;
+            mode = value;
+            VehicleRegistry.RaiseCameraModeChanged(value);
+        }
+    }
+
+    /// <summary>Next mode (0, 1, 0, ...).</summary>
+    public void ChangeCamera() => CameraMode = (mode + 1) % 2;
 
     /// <summary>Smallest field of view of the third-person view.</summary>
-    public float MinimumFov { get; set; } = 40f;
+    public float MinimumFieldOfView { get; set; } = 55f;
 }

@@ -1,3 +1,4 @@
+using Zul.Platform.UI;
 using Zul.Game.Flow;
 using Zul.Game.Vehicles;
 
@@ -50,7 +51,7 @@ public sealed class CarBodyTests : CarTest
     public void The_front_left_door_toggles_with_its_collider_and_blocks_the_enter_button_while_open()
     {
         var hub = new GameObject("GameController").AddComponent<GameController>();
-        var enter = new GameObject("bntEntrarCarro").AddComponent<BotaoHud>();
+        var enter = new GameObject("bntEntrarCarro").AddComponent<Button>();
         hub.auxCarro.bntEntrarCarro = enter;
         var car = StartedCar();
         var anim = car.carro.animatorCarro!;

@@ -181,11 +181,13 @@ public sealed class CarEffectsTests : CarTest
         var car = StartedCar();
         Assert.Same(person.personagem.playerAnimator, car.player.playerAnimator);
 
-        RaiseKit("RaiseCameraModeChanged", 1);
+        var camera = new GameObject("CarCamera").AddComponent<CarCamera>();
+        camera.CameraMode = 1;
         Assert.True(car.player.playerAnimator!.GetBool("semCabecaCarro"));
-        RaiseKit("RaiseCameraModeChanged", 0);
+        camera.CameraMode = 0;
         Assert.False(car.player.playerAnimator.GetBool("semCabecaCarro"));
-        RaiseKit("RaiseCameraModeChanged", 1);
+        camera.ChangeCamera();
+        Assert.True(car.player.playerAnimator.GetBool("semCabecaCarro"));
         RaiseKit("RaiseCameraModeChanged", 2);
         Assert.False(car.player.playerAnimator.GetBool("semCabecaCarro"));
     }
@@ -267,7 +269,8 @@ public sealed class CarEffectsTests : CarTest
         hub.physicsCam = new GameObject("CarCamera").AddComponent<CarCamera>();
         var car = StartedCar();
         car.SetTargetCamera();
-        Assert.Same(car.GameObject, hub.physicsCam.Target);
+        Assert.Same(car.carro.physicsCarScript, hub.physicsCam.Target);
+        Assert.Same(car.GameObject, hub.physicsCam.Target!.GameObject);
     }
 
     [Fact]

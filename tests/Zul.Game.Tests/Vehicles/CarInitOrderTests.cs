@@ -119,6 +119,7 @@ public sealed class CarInitOrderTests : CarTest
         Assert.False(car.ronco.roncos!.ActiveSelf);
         Assert.False(car.player.posPlayerMotoristaDentro!.GameObject.ActiveSelf);
         Host.Step(1);
+        Assert.True(car.IsInvoking(car.DesativarAnimatorRodas));
         // The start shows them again (not the menu car).
         Assert.True(car.ronco.roncos.ActiveSelf);
         Assert.True(car.player.posPlayerMotoristaFora!.GameObject.ActiveSelf);

@@ -1,3 +1,4 @@
+using Zul.Platform.UI;
 using Zul.Game.Flow;
 using Zul.Game.Vehicles;
 
@@ -168,7 +169,7 @@ public sealed class CarLookTests : CarTest
         Assert.Equal(0.6f, car.carro.alfaVidro);
         for (int part = 0; part < 3; part++) Assert.Equal(glass, BodyMat(car, part, 1).Color);
 
-        var slider = new GameObject("Vidros").AddComponent<SliderHud>();
+        var slider = new GameObject("Vidros").AddComponent<Slider>();
         var tint = slider.GameObject.AddComponent<IntensidadeCorVidros>();
         tint.slider = slider;
         Host.Step(1);

@@ -1,3 +1,4 @@
+using Zul.Platform.UI;
 using Zul.Game.Audio;
 using Zul.Game.Flow;
 using Zul.Game.Shops;
@@ -45,7 +46,7 @@ public sealed class CarSoundTests : CarTest
     public void The_tarp_button_works_only_with_a_box_that_fits_under_the_tarp(int model, int box, bool skin2Shown, bool? interactable)
     {
         var hub = new GameObject("GameController").AddComponent<GameController>();
-        var button = new GameObject("bntLona").AddComponent<BotaoHud>();
+        var button = new GameObject("bntLona").AddComponent<Button>();
         hub.bntsCarro.bntLona = button;
         var car = StartedCar(model);
         car.carroSkin.skin2Item!.SetActive(skin2Shown);
@@ -62,7 +63,7 @@ public sealed class CarSoundTests : CarTest
     public void The_menu_car_never_touches_the_tarp_button()
     {
         var hub = new GameObject("GameController").AddComponent<GameController>();
-        hub.bntsCarro.bntLona = new GameObject("bntLona").AddComponent<BotaoHud>();
+        hub.bntsCarro.bntLona = new GameObject("bntLona").AddComponent<Button>();
         hub.bntsCarro.bntLona.Interactable = false;
         var car = StartedCar(2, c => c.carro.carroMenu = true);
         car.MudarSomPortaMala(17);
