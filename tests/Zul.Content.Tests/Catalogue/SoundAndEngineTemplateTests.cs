@@ -98,8 +98,8 @@ public sealed class SoundAndEngineTemplateTests : CatalogueTest
         for (int n = 0; n < EngineSoundCatalogue.Count; n++)
         {
             var go = EngineObject.Instantiate(Resources.Load(CatalogueKeys.EngineSound(n))!);
-            Assert.Equal(EngineSoundCatalogue.Names[n], go.Name);
             var sound = go.GetComponent<EngineSound>()!;
+            Assert.Equal(EngineSoundCatalogue.Names[n], sound.Profile.Name);
             profiles.Add(sound.Profile.Name);
             var turbo = go.Transform.GetChild(0).GameObject;
             Assert.NotNull(turbo.GetComponent<TurboWhistle>());
@@ -161,7 +161,7 @@ public sealed class SoundAndEngineTemplateTests : CatalogueTest
     {
         var car = CarWithSound(turbo);
         var ronco = car.ronco.roncoObj!;
-        Assert.Equal(EngineSoundCatalogue.Names[6], ronco.Name);
+        Assert.Equal(EngineSoundCatalogue.Names[6], ronco.GetComponent<EngineSound>()!.Profile.Name);
         Assert.Equal(turbo, ronco.Transform.GetChild(0).GameObject.ActiveSelf);
         Assert.Equal(EngineSoundCatalogue.Count - 1, car.ronco.qtdRoncos);
     }
