@@ -310,8 +310,20 @@ public sealed class RodaRig : Behaviour
         }
         if (far == farAway && Wheel.Enabled == !far) return;
         farAway = far;
+        if (far) MatchLodLook();
         Wheel.Enabled = !far;
         Lod.Enabled = far && Lod.Mesh is not null;
+    }
+
+    static readonly string[] LookColours = ["_CorRoda"];
+    static readonly string[] LookFloats = ["_Brilho", "_Metalico", "_Sujar"];
+
+    /// <summary>The far wheel looks like the near one (a trailer colours only its near wheels).</summary>
+    void MatchLodLook()
+    {
+        if (Wheel!.MaterialCount == 0 || Lod!.MaterialCount == 0 || Wheel.Material is not { } near || Lod.Material is not { } far) return;
+        foreach (var c in LookColours) far.SetColor(c, near.GetColor(c));
+        foreach (var f in LookFloats) far.SetFloat(f, near.GetFloat(f));
     }
 
     public override void OnDestroy()

@@ -175,10 +175,15 @@ public sealed class WheelRigTests : CatalogueTest
         Host.Step(8);
         Assert.True(rig.Wheel.Enabled);
         Assert.False(rig.Lod.Enabled);
+        // A trailer colours only its near wheels: the far one takes their look when it shows.
+        rig.Wheel.Material!.SetColor("_CorRoda", new Color(0.9f, 0.2f, 0.1f));
+        rig.Wheel.Material.SetFloat("_Sujar", 0.6f);
         cam.Transform.Position = new Vector3(0, 1, -200f);
         Host.Step(8);
         Assert.False(rig.Wheel.Enabled);
         Assert.True(rig.Lod.Enabled);
+        Assert.Equal(new Color(0.9f, 0.2f, 0.1f), rig.Lod.Material!.GetColor("_CorRoda"));
+        Assert.Equal(0.6f, rig.Lod.Material.GetFloat("_Sujar"));
         cam.Transform.Position = new Vector3(0, 1, -10f);
         Host.Step(8);
         Assert.True(rig.Wheel.Enabled);
