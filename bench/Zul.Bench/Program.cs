@@ -9,9 +9,13 @@ public static class Program
     {
         ["frame"] = ("headless frame with 1,000 idle behaviours (and with 1,000 empty Updates)", FrameBench.Run),
         ["prefs"] = ("preference set in memory; end-of-frame flush of 100 changed keys", a => PrefsBench.Run(a)),
+        ["physics"] = ("fixed step with 20 cars, 2 trailers, a walker and 3,000 statics; one car's wheel update", PhysicsBench.Run),
+        ["ui"] = ("text layout of 200 characters (cached and not); a frame of the ui-gallery", UiBench.Run),
         ["audio"] = ("mixer block of 16 sources with filters, speaker-cone analysis, MP3/Ogg decoding speed", AudioBench.Run),
         ["carinit"] = ("a car's start-up with every part saved (loads excluded)", CarInitBench.Run),
-        ["ui"] = ("text layout of 200 characters (cached and not); a frame of the ui-gallery", UiBench.Run),
+        ["render"] = ("1280x720 window: 2,000 static boxes + 50 moving cars through the renderer vs a raw raylib loop", RenderBench.Run),
+        ["city"] = ("the map MapaNovo built: geometry, headless load, windowed load to the first frame", CityBench.Run),
+        ["gameplay"] = ("headless gameplay frame with the character walking, the companion and the car", GameplayBench.Run),
     };
 
     public static int Main(string[] args)

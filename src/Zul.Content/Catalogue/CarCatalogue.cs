@@ -2,7 +2,20 @@ using Zul.Game.Vehicles;
 
 namespace Zul.Content.Catalogue;
 
-/// <summary>What car, trailer and scene templates take from the catalogue, in one call each.</summary>
+/// <summary>
+/// What car, trailer and scene templates take from the catalogue, in one call each. A car template:
+/// <list type="number">
+/// <item>sets <c>carro.idCarro</c> and calls <see cref="Apply"/> (names, texture lists, skins, police / ambulance flags);</item>
+/// <item>builds its wheels with <see cref="WheelRig.BuildAll"/> under the four mounts <c>rodas.FL</c> .. <c>RR</c> and
+///   sets <c>rodas.rodasAnimator</c> = <see cref="WheelRig.AddAnimator"/>(an ancestor of the mounts); <c>rodaPadrao</c>
+///   is a wheel id 0..82, <c>posRodaFrenteInit</c> / <c>posRodaTrasInit</c> are best 0 (the mount's own place);</item>
+/// <item>puts one <c>posSons</c> marker per box, named as <see cref="SoundBoxCatalogue.Names"/> (<see cref="AddSoundMarkers"/>);</item>
+/// <item>runs <see cref="SkinUv.Apply"/> on its body meshes with the car's bounds (paint vertices get skin and decal UVs);</item>
+/// <item>gives the flags <see cref="FlagTextures.CreateMaterial"/>; the linings use the "Zul/Lining" shader (their
+///   "_MainTex" comes from the lining textures); <c>ronco.roncoInicial</c> is an engine sound 0..15.</item>
+/// </list>
+/// The scene that holds cars adds the wheel catalogue with <see cref="AddWheelCatalogue"/>.
+/// </summary>
 public static class CarCatalogue
 {
     /// <summary>

@@ -1,12 +1,12 @@
 namespace Zul.Content.Catalogue;
 
-/// <summary>Registers the catalogue: wheel meshes, skins, interior, lining, decal, flag and speaker textures, sound boxes and engine sounds.</summary>
+/// <summary>Registers the catalogue: wheel meshes, skins, interior, lining, decal, flag and speaker textures, and the sound boxes.</summary>
 public sealed class CatalogueInstaller : IContentInstaller
 {
     public void InstallResources(ResourceStore resources)
     {
+        // The engine sounds are the audio content's "Roncos/" templates (see EngineSoundCatalogue).
         SoundBoxCatalogue.Register(resources);
-        EngineSoundCatalogue.Register(resources);
     }
 
     public void InstallAssets(AssetCatalogueCore assets)

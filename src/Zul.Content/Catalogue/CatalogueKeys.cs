@@ -15,7 +15,7 @@ namespace Zul.Content.Catalogue;
 /// </list>
 /// Built-in resource paths (templates, <c>Resources.Load</c>): "CaixaSom/" + <see cref="SoundBoxCatalogue.Names"/>[n]
 /// (sound boxes 0..18; a car's <c>posSons</c> marker j must be named <see cref="SoundBoxCatalogue.Names"/>[j]) and
-/// "Roncos/" + <see cref="EngineSoundCatalogue.Names"/>[n] (engine sounds 0..15).
+/// "Roncos/" + <see cref="EngineSoundCatalogue.Names"/>[n] (engine sounds 0..15, templates of the audio content).
 /// Skins are painted in the body's UV space described by <see cref="SkinUv"/>.
 /// </summary>
 public static class CatalogueKeys

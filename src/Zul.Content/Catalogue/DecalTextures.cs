@@ -34,8 +34,8 @@ public static class DecalTextures
                 for (int k = 0; k < 6; k++)
                 {
                     float y = 110 + k * 24, len = 380 + (float)rng.NextDouble() * 260;
-                    t.Polygon(Tongue(y, len, 30), Ink);
-                    t.Polygon(Tongue(y, len * 0.72f, 15), Shade);
+                    Raster.Polygon(t, Tongue(y, len, 30), Ink);
+                    Raster.Polygon(t, Tongue(y, len * 0.72f, 15), Shade);
                 }
                 break;
             case 3:
@@ -56,11 +56,11 @@ public static class DecalTextures
                     pts.Add(new(x + 20, 230 - (i & 1) * 14));
                     pts.Add(new(x + 40, 178));
                 }
-                t.Polygon(pts, Ink);
+                Raster.Polygon(t, pts, Ink);
                 break;
             }
             case 4:
-                t.Polygon([new(40, 120), new(420, 108), new(380, 140), new(720, 128), new(680, 160), new(1000, 150), new(640, 190), new(690, 160),
+                Raster.Polygon(t, [new(40, 120), new(420, 108), new(380, 140), new(720, 128), new(680, 160), new(1000, 150), new(640, 190), new(690, 160),
                     new(330, 176), new(375, 148), new(40, 150)], Ink);
                 break;
             case 5:
@@ -99,11 +99,11 @@ public static class DecalTextures
                 for (int f = 0; f < 7; f++)
                 {
                     float y = 100 + f * 17, x0 = 600 + f * 18, len = 360 - f * 34;
-                    t.Polygon([new(x0, y), new(x0 + len, y + 6 - f * 2), new(x0 + len - 30, y + 16), new(x0, y + 14)], f % 2 == 0 ? Ink : Shade);
+                    Raster.Polygon(t, [new(x0, y), new(x0 + len, y + 6 - f * 2), new(x0 + len - 30, y + 16), new(x0, y + 14)], f % 2 == 0 ? Ink : Shade);
                 }
                 break;
             case 9:
-                t.Polygon([new(30, 196), new(700, 196), new(820, 110), new(1000, 110), new(1000, 128), new(830, 128), new(712, 214), new(30, 214)], Ink);
+                Raster.Polygon(t, [new(30, 196), new(700, 196), new(820, 110), new(1000, 110), new(1000, 128), new(830, 128), new(712, 214), new(30, 214)], Ink);
                 break;
             case 10:
                 foreach (var (x, y, r) in new[] { (480f, 150f, 58f), (170f, 170f, 30f), (820f, 172f, 30f) })
@@ -118,7 +118,7 @@ public static class DecalTextures
                 for (int i = 0; i < 7; i++)
                 {
                     float y = 110 + i * 16, x0 = 60 + (i % 3) * 60, x1 = 900 - (i * 37) % 200;
-                    t.Polygon([new(x0, y), new(x1, y + 3), new(x1, y + 5), new(x0, y + 9)], Ink);
+                    Raster.Polygon(t, [new(x0, y), new(x1, y + 3), new(x1, y + 5), new(x0, y + 9)], Ink);
                 }
                 break;
             default:

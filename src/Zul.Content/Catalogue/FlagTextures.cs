@@ -58,7 +58,7 @@ public static class FlagTextures
         {
             case 0:
                 t.Rect(x, y, w, h, new Color(0f, 0.58f, 0.24f));
-                t.Polygon([new(x + 10, y + h / 2), new(x + w / 2, y + 8), new(x + w - 10, y + h / 2), new(x + w / 2, y + h - 8)], new Color(1f, 0.84f, 0f));
+                Raster.Polygon(t, [new(x + 10, y + h / 2), new(x + w / 2, y + 8), new(x + w - 10, y + h / 2), new(x + w / 2, y + h - 8)], new Color(1f, 0.84f, 0f));
                 t.Circle(x + w / 2, y + h / 2, 21, new Color(0.05f, 0.15f, 0.5f));
                 t.Line(x + w / 2 - 20, y + h / 2 - 2, x + w / 2 + 20, y + h / 2 + 5, 4f, white);
                 break;

@@ -123,8 +123,10 @@ public static class InteriorTextures
                     t.Line(k, 0, k + Size, Size, 2f, Color.Lerp(b, Color.Black, 0.6f));
                     t.Line(k + Size, 0, k, Size, 2f, Color.Lerp(b, Color.Black, 0.6f));
                 }
-                for (int y = 0; y < Size; y += 43)
-                    for (int x = 0; x < Size; x += 43) t.Circle(x + ((y / 43) % 2 == 0 ? 0 : 21.5f), y, 3f, new Color(0.75f, 0.75f, 0.8f));
+                // Buttons where the seams cross: x − y = a and x + y = b.
+                for (int a = -Size; a < 2 * Size; a += 43)
+                    for (int bb = 0; bb < 3 * Size; bb += 43)
+                        t.Circle((a + bb) * 0.5f, (bb - a) * 0.5f, 3f, new Color(0.75f, 0.75f, 0.8f));
                 break;
             default:
             {

@@ -53,7 +53,7 @@ public static class SkinTextures
         switch (kind)
         {
             case SkinKind.Plain:
-                c.Fill((_, _, _) => Color.White);
+                c.T.Fill(Color.White);
                 break;
             case SkinKind.Stripes:
                 c.Fill((r, a, b) => r == Region.Top ? base1 : Band(b, 0.62f, 0.69f) ? base2 : Band(b, 0.715f, 0.735f) ? contrast : base1);
@@ -171,7 +171,6 @@ public static class SkinTextures
                 c.TopText("GUINCHO", 0.5f, 0.5f, 30f, Black);
                 break;
         }
-        if (kind != SkinKind.Plain) c.T.Grain(0.012f);
         return c.T.ToTexture(CatalogueKeys.Skin(carId, skin));
     }
 
@@ -293,7 +292,7 @@ public static class SkinTextures
             if (n1 > 0.58f) return colors[2];
             if (n1 > 0.45f) return colors[1];
             return colors[0];
-        });
+        }, step: 2);
     }
 
     static void Halloween(Canvas c, Random rng)
@@ -325,7 +324,7 @@ public static class SkinTextures
             if (m > 0.66f || (b > 0.85f && m > 0.5f && r != Region.Top)) return Color.Lerp(rust, Black, (m - 0.5f) * 0.8f);
             if (n > 0.6f) return primer;
             return paint;
-        });
+        }, step: 2);
     }
 
     // ---- The canvas of the skin layout ------------------------------------------------------
@@ -337,18 +336,32 @@ public static class SkinTextures
         float SideH => SkinUv.SideBand * h;
 
         /// <summary>Every pixel: region and (fz, fy) on the sides, nose and tail, (fz, fx) on the top.</summary>
-        public void Fill(Func<Region, float, float, Color> f)
+        public void Fill(Func<Region, float, float, Color> f, int step = 1)
         {
-            T.Map((x, y, _) =>
+            if (step > 1)
             {
-                float u = (x + 0.5f) / w, v = (y + 0.5f) / h;
+                // Worked out on a coarser grid (noise patterns) and repeated over each block.
+                var coarse = new Color[(size / step) * (size / step)];
+                int cw = size / step;
+                for (int by = 0; by < cw; by++)
+                    for (int bx = 0; bx < cw; bx++) coarse[by * cw + bx] = At(f, bx * step + step * 0.5f, by * step + step * 0.5f);
+                T.Map((x, y, _) => coarse[Math.Min(y / step, cw - 1) * cw + Math.Min(x / step, cw - 1)]);
+                return;
+            }
+            T.Map((x, y, _) => At(f, x + 0.5f, y + 0.5f));
+        }
+
+        Color At(Func<Region, float, float, Color> f, float px, float py)
+        {
+            {
+                float u = px / w, v = py / h;
                 if (v < SkinUv.SideBand) return f(Region.Left, u, v / SkinUv.SideBand);
                 if (v < 2 * SkinUv.SideBand) return f(Region.Right, 1f - u, (v - SkinUv.SideBand) / SkinUv.SideBand);
                 float fx = (v - 2 * SkinUv.SideBand) / SkinUv.TopBand;
                 if (u < SkinUv.NoseShare) return f(Region.Nose, 0f, 1f - 0.5f * u / SkinUv.NoseShare);
                 if (u > 1f - SkinUv.NoseShare) return f(Region.Tail, 1f, 1f - 0.5f * (1f - u) / SkinUv.NoseShare);
                 return f(Region.Top, (u - SkinUv.NoseShare) / (1f - 2 * SkinUv.NoseShare), fx);
-            });
+            }
         }
 
         Vector2 Side(bool right, float fz, float fy) =>
@@ -360,10 +373,10 @@ public static class SkinTextures
         public void SidePoly(IReadOnlyList<Vector2> pts, Color c)
         {
             foreach (bool right in (ReadOnlySpan<bool>)[false, true])
-                T.Polygon(pts.Select(p => Side(right, p.X, p.Y)).ToList(), c);
+                Raster.Polygon(T, pts.Select(p => Side(right, p.X, p.Y)).ToList(), c);
         }
 
-        public void TopPoly(IReadOnlyList<Vector2> pts, Color c) => T.Polygon(pts.Select(p => Top(p.X, p.Y)).ToList(), c);
+        public void TopPoly(IReadOnlyList<Vector2> pts, Color c) => Raster.Polygon(T, pts.Select(p => Top(p.X, p.Y)).ToList(), c);
 
         public void SideRect(float fz0, float fy0, float fz1, float fy1, Color c) =>
             SidePoly([new(fz0, fy0), new(fz1, fy0), new(fz1, fy1), new(fz0, fy1)], c);
@@ -459,7 +472,7 @@ public static class SkinTextures
             foreach (bool right in (ReadOnlySpan<bool>)[false, true])
             {
                 var p = Side(right, fz, fy);
-                T.Polygon([new(p.X - s * 0.5f, p.Y - s * 0.2f), new(p.X, p.Y - s * 0.45f), new(p.X + s * 0.5f, p.Y - s * 0.2f),
+                Raster.Polygon(T, [new(p.X - s * 0.5f, p.Y - s * 0.2f), new(p.X, p.Y - s * 0.45f), new(p.X + s * 0.5f, p.Y - s * 0.2f),
                     new(p.X + s * 0.5f, p.Y + s * 0.35f), new(p.X - s * 0.5f, p.Y + s * 0.35f)], c);
                 T.Line(p.X - s * 0.5f, p.Y - s * 0.2f, p.X + s * 0.5f, p.Y - s * 0.2f, 2f, White);
                 T.Line(p.X, p.Y - s * 0.2f, p.X, p.Y + s * 0.35f, 2f, White);
@@ -482,8 +495,8 @@ public static class SkinTextures
             foreach (bool right in (ReadOnlySpan<bool>)[false, true])
             {
                 var p = Side(right, fz, fy);
-                T.Polygon(Ellipse(p, s * 1.05f, s * 1.35f, 0.12f), edge);
-                T.Polygon(Ellipse(p, s * 0.85f, s * 1.15f, 0.12f), fill);
+                Raster.Polygon(T, Ellipse(p, s * 1.05f, s * 1.35f, 0.12f), edge);
+                Raster.Polygon(T, Ellipse(p, s * 0.85f, s * 1.15f, 0.12f), fill);
             }
         }
 
@@ -492,7 +505,7 @@ public static class SkinTextures
             foreach (bool right in (ReadOnlySpan<bool>)[false, true])
             {
                 var p = Side(right, fz, fy);
-                T.Polygon(
+                Raster.Polygon(T, 
                 [
                     new(p.X, p.Y - s * 0.15f), new(p.X + s * 0.25f, p.Y - s * 0.35f), new(p.X + s * 0.5f, p.Y - s * 0.45f), new(p.X + s, p.Y - s * 0.1f),
                     new(p.X + s * 0.75f, p.Y + s * 0.05f), new(p.X + s * 0.55f, p.Y - s * 0.05f), new(p.X + s * 0.35f, p.Y + s * 0.15f), new(p.X + s * 0.15f, p.Y + s * 0.05f),
@@ -512,12 +525,12 @@ public static class SkinTextures
 
         void Pumpkin(Vector2 p, float r, Color fill, Color ink)
         {
-            T.Polygon(Ellipse(p, r * 1.25f, r, 0f), Color.Lerp(fill, Black, 0.35f));
-            T.Polygon(Ellipse(p, r * 1.1f, r * 0.92f, 0f), fill);
+            Raster.Polygon(T, Ellipse(p, r * 1.25f, r, 0f), Color.Lerp(fill, Black, 0.35f));
+            Raster.Polygon(T, Ellipse(p, r * 1.1f, r * 0.92f, 0f), fill);
             T.Rect(p.X - r * 0.1f, p.Y - r * 1.25f, r * 0.2f, r * 0.4f, new Color(0.2f, 0.35f, 0.1f));
-            T.Polygon([new(p.X - r * 0.55f, p.Y - r * 0.1f), new(p.X - r * 0.35f, p.Y - r * 0.45f), new(p.X - r * 0.15f, p.Y - r * 0.1f)], ink);
-            T.Polygon([new(p.X + r * 0.15f, p.Y - r * 0.1f), new(p.X + r * 0.35f, p.Y - r * 0.45f), new(p.X + r * 0.55f, p.Y - r * 0.1f)], ink);
-            T.Polygon([new(p.X - r * 0.6f, p.Y + r * 0.2f), new(p.X - r * 0.3f, p.Y + r * 0.35f), new(p.X, p.Y + r * 0.2f), new(p.X + r * 0.3f, p.Y + r * 0.35f),
+            Raster.Polygon(T, [new(p.X - r * 0.55f, p.Y - r * 0.1f), new(p.X - r * 0.35f, p.Y - r * 0.45f), new(p.X - r * 0.15f, p.Y - r * 0.1f)], ink);
+            Raster.Polygon(T, [new(p.X + r * 0.15f, p.Y - r * 0.1f), new(p.X + r * 0.35f, p.Y - r * 0.45f), new(p.X + r * 0.55f, p.Y - r * 0.1f)], ink);
+            Raster.Polygon(T, [new(p.X - r * 0.6f, p.Y + r * 0.2f), new(p.X - r * 0.3f, p.Y + r * 0.35f), new(p.X, p.Y + r * 0.2f), new(p.X + r * 0.3f, p.Y + r * 0.35f),
                 new(p.X + r * 0.6f, p.Y + r * 0.2f), new(p.X + r * 0.3f, p.Y + r * 0.6f), new(p.X - r * 0.3f, p.Y + r * 0.6f)], ink);
         }
 

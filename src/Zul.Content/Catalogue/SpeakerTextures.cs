@@ -105,7 +105,7 @@ public static class SpeakerTextures
                     for (int k = 0; k < 4; k++)
                     {
                         float cx = 16 + k * 32, h = (100 - l * 26);
-                        t.Polygon([new(cx - 14 + l * 4, Size), new(cx - 6, Size - h * 0.6f), new(cx + 2, Size - h), new(cx + 6, Size - h * 0.55f), new(cx + 14 - l * 4, Size)], layers[l]);
+                        Raster.Polygon(t, [new(cx - 14 + l * 4, Size), new(cx - 6, Size - h * 0.6f), new(cx + 2, Size - h), new(cx + 6, Size - h * 0.55f), new(cx + 14 - l * 4, Size)], layers[l]);
                     }
                 break;
             }
@@ -114,7 +114,7 @@ public static class SpeakerTextures
                 for (int k = 0; k < 4; k++)
                 {
                     float y = 16 + k * 32;
-                    t.Polygon([new(0, y), new(40, y - 14), new(64, y - 2), new(88, y - 14), new(128, y), new(88, y + 8), new(64, y + 14), new(40, y + 8)], new Color(0.05f, 0.05f, 0.06f));
+                    Raster.Polygon(t, [new(0, y), new(40, y - 14), new(64, y - 2), new(88, y - 14), new(128, y), new(88, y + 8), new(64, y + 14), new(40, y + 8)], new Color(0.05f, 0.05f, 0.06f));
                 }
                 break;
             case 22:

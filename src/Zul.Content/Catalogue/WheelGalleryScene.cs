@@ -9,6 +9,12 @@ namespace Zul.Content.Catalogue;
 /// </summary>
 public static class WheelGalleryScene
 {
+    static readonly Color[] Colours =
+    [
+        new(0.82f, 0.82f, 0.84f), new(0.08f, 0.08f, 0.09f), new(0.85f, 0.68f, 0.25f), new(0.92f, 0.92f, 0.93f),
+        new(0.75f, 0.08f, 0.1f), new(0.3f, 0.32f, 0.35f), new(0.1f, 0.3f, 0.75f),
+    ];
+
     [SceneBuilder("wheel-gallery")]
     public static IEnumerator Build(SceneBuildContext ctx)
     {
@@ -54,6 +60,8 @@ public static class WheelGalleryScene
             // The face (+X) looks at the camera (−Z).
             mount.Transform.Rotation = MathUtil.FromEuler(0f, 90f, 0f);
             var rig = WheelRig.Build(mount.Transform, WheelPosition.FR, material: material);
+            // A few wheel colours, so painted and polished parts tell apart.
+            rig.Wheel!.Material!.SetColor("_CorRoda", Colours[id % Colours.Length]);
             var h = AssetCatalogue.LoadAssetAsync<Mesh>(CatalogueKeys.Wheel(id));
             h.Completed += done => { if (done.Status == LoadStatus.Succeeded && rig.Wheel.IsAlive()) rig.Wheel.SharedMesh = done.Result; };
             loads.Add(h);

@@ -13,8 +13,8 @@ namespace Zul.Content.Catalogue;
 public static class WheelMeshes
 {
     public const float TyreRadius = 0.4016f;
-    public const float BeadRadius = 0.225f;
-    public const float FaceRadius = 0.205f;
+    public const float BeadRadius = 0.235f;
+    public const float FaceRadius = 0.214f;
     public const float HubRadius = 0.05f;
     public const float TyreHalfWidth = 0.105f;
     public const float RimHalfWidth = 0.094f;

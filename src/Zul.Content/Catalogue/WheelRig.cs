@@ -15,7 +15,7 @@ public enum WheelPosition { FL, FR, RL, RR }
 ///       [0] "Roda LOD"  MeshRenderer (low-detail mesh, same material), shown far away
 ///       [1..5] "aro", "flanco1", "flanco2", "flanco3", "banda"  the bones
 /// </code>
-/// Slider ranges: "aro" 0..1 (0 the stock rim, bead radius 0.225 m; 1 a 0.33 m rim with a thin sidewall),
+/// Slider ranges: "aro" 0..1 (0 the stock rim, bead radius 0.235 m; 1 a 0.335 m rim with a thin sidewall),
 /// "tala" 0..1 (tyre width ×1 .. ×1.6), "fora_frente" / "fora_tras" −0.5..1 (−6 cm tucked in .. 12 cm out;
 /// 0 the wheel where the mount stands, so a car's posRodaFrenteInit / posRodaTrasInit are best 0).
 /// Values outside the ranges are clamped.
@@ -32,7 +32,7 @@ public static class WheelRig
     public const float ForaMin = -0.5f, ForaMax = 1f;
 
     /// <summary>Bead radius of the rim at "aro" 1 (at "aro" 0 it is <see cref="WheelMeshes.BeadRadius"/>).</summary>
-    public const float MaxRimRadius = 0.33f;
+    public const float MaxRimRadius = 0.335f;
 
     /// <summary>Width scale at "tala" 1.</summary>
     public const float MaxWidthScale = 1.6f;
@@ -310,8 +310,20 @@ public sealed class RodaRig : Behaviour
         }
         if (far == farAway && Wheel.Enabled == !far) return;
         farAway = far;
+        if (far) MatchLodLook();
         Wheel.Enabled = !far;
         Lod.Enabled = far && Lod.Mesh is not null;
+    }
+
+    static readonly string[] LookColours = ["_CorRoda"];
+    static readonly string[] LookFloats = ["_Brilho", "_Metalico", "_Sujar"];
+
+    /// <summary>The far wheel looks like the near one (a trailer colours only its near wheels).</summary>
+    void MatchLodLook()
+    {
+        if (Wheel!.MaterialCount == 0 || Lod!.MaterialCount == 0 || Wheel.Material is not { } near || Lod.Material is not { } far) return;
+        foreach (var c in LookColours) far.SetColor(c, near.GetColor(c));
+        foreach (var f in LookFloats) far.SetFloat(f, near.GetFloat(f));
     }
 
     public override void OnDestroy()

@@ -10,27 +10,35 @@ namespace Zul.Content.Scenes;
 public static class RenderLabScene
 {
     [SceneBuilder("render-lab")]
-    public static IEnumerator Build(SceneBuildContext ctx)
+    public static IEnumerator Build(SceneBuildContext ctx) => BuildLab(ctx, night: false);
+
+    /// <summary>The same lab at night in the rain: moonlight, lit windows, headlights, street lamps and neon.</summary>
+    [SceneBuilder("render-lab-night")]
+    public static IEnumerator BuildNight(SceneBuildContext ctx) => BuildLab(ctx, night: true);
+
+    static IEnumerator BuildLab(SceneBuildContext ctx, bool night)
     {
         var sky = Material.Create(ShaderLibrary.Sky, "Sky");
+        sky.SetFloat("_Clima", night ? 1f : 0f);
+        sky.SetFloat("_Nublado", night ? 0.45f : 0f);
         RenderSettings.Skybox = sky;
         RenderSettings.Fog = true;
         RenderSettings.FogMode = FogMode.ExponentialSquared;
-        RenderSettings.FogDensity = 0.006f;
-        RenderSettings.FogColor = new Color(0.7f, 0.78f, 0.86f);
+        RenderSettings.FogDensity = night ? 0.012f : 0.006f;
+        RenderSettings.FogColor = night ? new Color(0.06f, 0.07f, 0.1f) : new Color(0.7f, 0.78f, 0.86f);
 
-        var sunGo = new GameObject("Sun");
-        sunGo.Transform.Rotation = MathUtil.FromEuler(42f, -38f, 0f);
+        var sunGo = new GameObject(night ? "Moon" : "Sun");
+        sunGo.Transform.Rotation = MathUtil.FromEuler(night ? 55f : 42f, -38f, 0f);
         var sun = sunGo.AddComponent<Light>();
         sun.Type = LightType.Directional;
-        sun.Intensity = 2.7f;
-        sun.Color = new Color(1f, 0.95f, 0.86f);
+        sun.Intensity = night ? 0.35f : 2.7f;
+        sun.Color = night ? new Color(0.6f, 0.7f, 1f) : new Color(1f, 0.95f, 0.86f);
         sun.Shadows = LightShadows.Soft;
         RenderSettings.Sun = sun;
 
         var scenery = new GameObject("Scenery");
         Ground(scenery.Transform);
-        Buildings(scenery.Transform);
+        Buildings(scenery.Transform, night);
         yield return null;
         ctx.Progress = 0.3f;
 
@@ -44,7 +52,8 @@ public static class RenderLabScene
         Beacons(new Vector3(-9.5f, 0f, -4.5f));
 
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var view = Environment.GetEnvironmentVariable("ZUL_LAB_VIEW")?.Split(',').Select(float.Parse).ToArray();
+        // ZUL_LAB_VIEW="x,y,z,tx,ty,tz" puts the lab camera somewhere else, to look at one corner closely.
+        var view = Environment.GetEnvironmentVariable("ZUL_LAB_VIEW")?.Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         camGo.Transform.Position = view is { Length: 6 } ? new Vector3(view[0], view[1], view[2]) : new Vector3(1.5f, 6.5f, -17f);
         camGo.Transform.LookAt(view is { Length: 6 } ? new Vector3(view[3], view[4], view[5]) : new Vector3(0f, 1.3f, 6f));
         var cam = camGo.AddComponent<Camera>();
@@ -53,6 +62,7 @@ public static class RenderLabScene
 
         Mirror(new Vector3(9.5f, 0f, -6.5f), new Vector3(-8f, 0f, -12f));
         Rain(camGo.Transform);
+        if (night) NightLights();
 
         // Scenery that never moves is merged per material and chunk.
         StaticBatching.Combine(scenery, 40f);
@@ -104,12 +114,18 @@ public static class RenderLabScene
         Make(parent, "Plaza", b.ToMesh("plaza"), plaza);
     }
 
-    static void Buildings(Transform parent)
+    static void Buildings(Transform parent, bool night)
     {
-        var facade = FacadeTexture(new Color(0.86f, 0.82f, 0.74f), 5);
-        var facade2 = FacadeTexture(new Color(0.55f, 0.62f, 0.72f), 6);
-        var facade3 = FacadeTexture(new Color(0.78f, 0.45f, 0.36f), 7);
-        var mats = new[] { Standard("Facade Cream", Color.White, 0.2f, 0f, facade), Standard("Facade Blue", Color.White, 0.3f, 0f, facade2), Standard("Facade Brick", Color.White, 0.15f, 0f, facade3) };
+        var mats = new[] { (new Color(0.86f, 0.82f, 0.74f), "Cream"), (new Color(0.55f, 0.62f, 0.72f), "Blue"), (new Color(0.78f, 0.45f, 0.36f), "Brick") }
+            .Select((w, i) =>
+            {
+                var (albedo, lit) = FacadeTexture(w.Item1, 5 + i);
+                var m = Standard("Facade " + w.Item2, Color.White, 0.2f, 0f, albedo);
+                m.SetTexture("_EmissionMap", lit);
+                // Lit windows glow at night.
+                m.SetColor("_EmissionColor", night ? new Color(1.3f, 1.05f, 0.7f) : Color.Black);
+                return m;
+            }).ToArray();
         var roof = Standard("Roof", new Color(0.3f, 0.3f, 0.32f), 0.2f);
         var rng = new Random(4);
         float x = -34f;
@@ -132,20 +148,69 @@ public static class RenderLabScene
         }
     }
 
-    static Texture2D FacadeTexture(Color wall, int seed)
+    /// <summary>A floor of two by two windows: the wall picture, and the lit windows alone (for the night glow).</summary>
+    static (Texture2D Albedo, Texture2D Lit) FacadeTexture(Color wall, int seed)
     {
         var t = new TextureBuilder(128, 128, seed).Fill(wall).Noise(wall * 0.92f, wall * 1.04f, 32f, 3, 0.5f);
+        var e = new TextureBuilder(128, 128, seed).Fill(Color.Black);
         var rng = new Random(seed);
         for (int y = 0; y < 2; y++)
             for (int x = 0; x < 2; x++)
             {
-                bool lit = rng.NextDouble() < 0.25;
+                bool lit = rng.NextDouble() < 0.4;
                 var glass = lit ? new Color(0.95f, 0.85f, 0.55f) : new Color(0.2f, 0.28f, 0.38f);
                 t.Rect(x * 64 + 12, y * 64 + 14, 40, 38, new Color(0.25f, 0.24f, 0.23f));
                 t.RoundedRect(x * 64 + 15, y * 64 + 17, 34, 32, 2f, glass);
                 t.Rect(x * 64 + 31, y * 64 + 17, 2, 32, new Color(0.25f, 0.24f, 0.23f));
+                if (lit) e.RoundedRect(x * 64 + 15, y * 64 + 17, 34, 32, 2f, new Color(1f, 0.8f, 0.45f));
             }
-        return t.ToTexture("facade " + seed);
+        return (t.ToTexture("facade " + seed), e.ToTexture("facade lights " + seed));
+    }
+
+    /// <summary>Headlights on the front cars, street lamps round the plaza.</summary>
+    static void NightLights()
+    {
+        foreach (var body in EngineObject.FindObjectsByType<SkinnedMeshRenderer>())
+        {
+            body.Materials[0]!.SetFloat("_LigarCarro", 1f);
+            if (body.Transform.Position.Z > 1f) continue; // the front row only
+            foreach (var x in new[] { -0.62f, 0.62f })
+            {
+                var go = new GameObject("Headlight");
+                go.Transform.SetParent(body.Transform, false);
+                go.Transform.LocalPosition = new Vector3(x, 0.72f, 2.2f);
+                go.Transform.LocalEulerAngles = new Vector3(12f, 0, 0);
+                var l = go.AddComponent<Light>();
+                l.Type = LightType.Spot;
+                l.Color = new Color(1f, 0.95f, 0.8f);
+                l.Intensity = 6f;
+                l.Range = 14f;
+                l.SpotAngle = 50f;
+            }
+        }
+        var pole = Standard("Lamp Post", new Color(0.2f, 0.2f, 0.22f), 0.5f, 1f);
+        var bulb = Standard("Lamp Bulb", new Color(1f, 0.85f, 0.6f), 0.5f);
+        bulb.SetColor("_EmissionColor", new Color(3f, 2.4f, 1.5f));
+        var b = new MeshBuilder();
+        Primitives.Cylinder(b, new Vector3(0, 2.5f, 0), 0.07f, 5f, 8);
+        Primitives.Box(b, new Vector3(0.4f, 5f, 0), new Vector3(0.9f, 0.08f, 0.12f));
+        var poleMesh = b.ToMesh("lamp post");
+        b.Clear();
+        Primitives.Box(b, new Vector3(0.75f, 4.92f, 0), new Vector3(0.3f, 0.08f, 0.2f));
+        var bulbMesh = b.ToMesh("lamp bulb");
+        foreach (var p in new[] { new Vector3(-6f, 0, -5f), new Vector3(6f, 0, -5f), new Vector3(-6f, 0, 11f), new Vector3(6f, 0, 11f) })
+        {
+            Make(null, "Lamp Post", poleMesh, pole).Transform.Position = p;
+            var lamp = Make(null, "Lamp", bulbMesh, bulb);
+            lamp.Transform.Position = p;
+            lamp.CastShadows = false;
+            var lg = new GameObject("Lamp Light");
+            lg.Transform.Position = p + new Vector3(0.75f, 4.6f, 0);
+            var l = lg.AddComponent<Light>();
+            l.Color = new Color(1f, 0.8f, 0.55f);
+            l.Intensity = 4f;
+            l.Range = 12f;
+        }
     }
 
     static void NeonGarage(Vector3 pos)

@@ -109,6 +109,7 @@ internal sealed unsafe class DeviceOutput : IDisposable
         }
         try
         {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {

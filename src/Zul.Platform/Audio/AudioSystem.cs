@@ -133,12 +133,17 @@ public sealed class AudioSystem : EngineSystem
             {
                 if (device is { } d)
                 {
+                    // The device sets the pace, but never faster than the clock (a sink that swallows
+                    // everything at once would run the game's sound ahead of the game).
+                    long due = (long)(clock.Elapsed.TotalSeconds * rate) + rate / 10;
                     int guard = 0;
-                    while (running && d.NeedsData() && guard++ < 4)
+                    while (running && rendered + AudioSettings.BlockFrames <= due && d.NeedsData() && guard++ < 4)
                     {
                         RenderBlock(AudioSettings.BlockFrames);
                         d.Submit(block, AudioSettings.BlockFrames);
+                        rendered += AudioSettings.BlockFrames;
                     }
+                    if (due - rendered > rate) rendered = due - rate / 10; // after a stall
                     Thread.Sleep(2);
                 }
                 else

@@ -3,7 +3,8 @@ namespace Zul.Platform;
 /// <summary>
 /// Feeds an <see cref="EngineSound"/> on the same object (or a parent) with engine speed. Of the
 /// feeders of one engine sound exactly one is enabled: enabling one disables the others, and
-/// disabling the enabled one hands over to another.
+/// disabling the enabled one hands over to another. When an object comes up with several enabled,
+/// the last one in component order is the one that stays (templates set the others off).
 /// </summary>
 public abstract class EngineSpeedFeeder : Behaviour
 {
@@ -15,7 +16,8 @@ public abstract class EngineSpeedFeeder : Behaviour
     {
         if (Sound is not { } sound) return;
         foreach (var f in sound.Feeders)
-            if (!ReferenceEquals(f, this) && f.Enabled)
+            // Only feeders already running: one still waiting for its own OnEnable (an object being built) comes after this one and wins.
+            if (!ReferenceEquals(f, this) && f.Enabled && f.live)
             {
                 f.handingOver = true;
                 f.Enabled = false;

@@ -1,12 +1,39 @@
 namespace Zul.Platform;
 
+/// <summary>What a music panel needs from a player of sound files (the kit's player, or a stand-in).</summary>
+public interface IAudioFilePlayer
+{
+    bool IsAudioPlaying { get; }
+
+    /// <summary>0..1.</summary>
+    float Position { get; }
+
+    /// <summary>Seconds.</summary>
+    float Duration { get; }
+
+    /// <summary>Seconds.</summary>
+    float Elapsed { get; }
+
+    AudioRecord? Record { get; set; }
+
+    void Play();
+    void Stop();
+    void Pause();
+
+    event Action? PlaybackStart;
+    event Action? PlaybackEnd;
+    event Action? AudioStart;
+    event Action<float>? BufferingProgress;
+    event Action<string>? ErrorInfo;
+}
+
 /// <summary>
 /// Plays a record (a sound file chosen by the player) into a music output <see cref="AudioSource"/>.
 /// Loading and decoding happen on worker threads; every event is raised on the main thread:
 /// playback start (play was asked), buffering progress 0..1, audio start (sound is coming out),
 /// playback end (stopped, finished or failed) and error info (a readable text).
 /// </summary>
-public sealed class AudioFilePlayer : Behaviour
+public sealed class AudioFilePlayer : Behaviour, IAudioFilePlayer
 {
     /// <summary>The state text shown when nothing plays.</summary>
     public const string StateStopped = "stopped";

@@ -14,9 +14,9 @@ public sealed class AudioRecord
     public string FilePath { get; }
 
     /// <summary>Seconds; 0 until known.</summary>
-    public float Duration { get; internal set; }
+    public float Duration { get; set; }
 
-    public AudioTags Tags { get; internal set; } = new();
+    public AudioTags Tags { get; set; } = new();
 
     /// <summary>True once duration and tags have been read.</summary>
     public bool InfoLoaded { get; internal set; }

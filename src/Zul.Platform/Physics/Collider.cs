@@ -45,7 +45,7 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            if (Link.Body is { Rb: { } rb }) return rb;
+            if (Link.Body is { } b) return b.Rb;
             if (!IsActiveAndEnabled || OwnsKinematicBody) return null;
             // Not registered yet (or disabled): the body it would join.
             for (var t = Owner?.Transform; t is not null; t = t.Parent)

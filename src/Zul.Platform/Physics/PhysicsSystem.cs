@@ -1,7 +1,7 @@
 namespace Zul.Platform;
 
 /// <summary>
-/// Steps the physics of every loaded scene at the fixed step (after the components' FixedUpdate) and
+/// Steps the physics of the loaded scenes at the fixed step (after the components' FixedUpdate) and
 /// smooths interpolated bodies between steps. Holds the settings shared by all scenes: gravity, the
 /// layer collision matrix, solver quality.
 /// </summary>
@@ -39,17 +39,20 @@ public sealed class PhysicsSystem : EngineSystem
 
     public static PhysicsSystem Current => Engine.Current.GetSystem<PhysicsSystem>();
 
-    /// <summary>The physics world of a scene, made on first use (null once the scene is gone).</summary>
+    /// <summary>
+    /// The physics world a scene's objects live in: one world for every loaded scene, so objects kept
+    /// across scene loads still touch the scene they are in. Null for a scene already unloaded.
+    /// </summary>
     internal static PhysicsWorld? WorldFor(Scene scene)
     {
         if (scene.IsUnloaded) return null;
         var sys = Current;
-        return scene.GetData(s =>
+        if (sys.worlds.Count == 0 || sys.worlds[0].IsDisposed)
         {
-            var w = new PhysicsWorld(sys, s);
-            sys.worlds.Add(w);
-            return w;
-        });
+            sys.worlds.Clear();
+            sys.worlds.Add(new PhysicsWorld(sys));
+        }
+        return sys.worlds[0];
     }
 
     public bool LayersCollide(int a, int b) => (matrix[a & 31] & (1u << (b & 31))) != 0;
@@ -84,11 +87,6 @@ public sealed class PhysicsSystem : EngineSystem
         float alpha = c.FixedDeltaTime > 0 ? (float)(c.fixedAccumulator / c.FixedDeltaTime) : 1f;
         foreach (var w in worlds)
             if (!w.IsDisposed) w.Interpolate(alpha);
-    }
-
-    public override void SceneUnloaded(Scene scene)
-    {
-        worlds.RemoveAll(w => w.Scene == scene || w.IsDisposed);
     }
 
     public override void Dispose()

@@ -7,6 +7,41 @@ using Jitter2.LinearMath;
 
 namespace Zul.Platform;
 
+/// <summary>A body's motion at one moment, for work that reads it many times in a step.</summary>
+internal readonly record struct BodySnapshot(Vector3 Com, Vector3 Velocity, Vector3 AngularVelocity, float Mass,
+    Vector3 InvInertiaDiagonal, Vector3 InvInertiaOff, bool Dynamic, Quaternion Rotation, Vector3 Origin, Vector3 LocalCom, bool Sleeping)
+{
+    public Vector3 PointVelocity(Vector3 p) => Velocity + Vector3.Cross(AngularVelocity, p - Com);
+
+    /// <summary>World inverse inertia times a vector (M12, M13, M23 off the diagonal).</summary>
+    public Vector3 InvInertia(Vector3 v) => new(
+        InvInertiaDiagonal.X * v.X + InvInertiaOff.X * v.Y + InvInertiaOff.Y * v.Z,
+        InvInertiaOff.X * v.X + InvInertiaDiagonal.Y * v.Y + InvInertiaOff.Z * v.Z,
+        InvInertiaOff.Y * v.X + InvInertiaOff.Z * v.Y + InvInertiaDiagonal.Z * v.Z);
+
+    /// <summary>How heavy the body feels to a push at a point along a direction (its turning included).</summary>
+    public float EffectiveMass(Vector3 p, Vector3 dir)
+    {
+        if (!Dynamic) return float.PositiveInfinity;
+        var rn = Vector3.Cross(p - Com, dir);
+        float inv = 1f / Mass + Vector3.Dot(rn, InvInertia(rn));
+        return inv > 1e-12f ? 1f / inv : float.PositiveInfinity;
+    }
+}
+
+/// <summary>Forces gathered over a step and handed to the body in one go.</summary>
+internal struct ForceSum
+{
+    public Vector3 Force;
+    public Vector3 Torque;
+
+    public void AddAt(Vector3 force, Vector3 point, Vector3 com)
+    {
+        Force += force;
+        Torque += Vector3.Cross(point - com, force);
+    }
+}
+
 /// <summary>A collider's place in the physics world: the body it is on and the shapes made for it.</summary>
 internal sealed class ColliderLink
 {
@@ -81,13 +116,18 @@ internal sealed class JointRecord
     public Vector3 LocalAnchorB;
     public bool CollideConnected;
     public BallSocket? Socket;
+    /// <summary>Largest angle (degrees) between the two bodies' joint axes; 180 or more: free.</summary>
+    public float MaxAngle = 180f;
+    public Vector3 LocalAxisA, LocalAxisB;
+    public ConeLimit? Cone;
     public BodyEntry? EntryA, EntryB;
     public bool Destroyed;
 }
 
 /// <summary>
-/// The physics of one scene: a Jitter world with the bodies of the scene's colliders, stepped at the
-/// fixed step; poses written back to transforms; trigger and contact reports after each step.
+/// The physics of the running game: a Jitter world with the bodies of the loaded scenes' colliders
+/// (objects kept across scene loads included), stepped at the fixed step; poses written back to
+/// transforms; trigger and contact reports after each step.
 /// </summary>
 internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 {
@@ -124,13 +164,13 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     Collider? qOnly;
     bool qSolidOnly;
     readonly DynamicTree.RayCastFilterPre rayPre;
+    readonly DynamicTree.RayCastFilterPost rayPost;
     readonly DynamicTree.SweepCastFilterPre sweepPre;
     readonly DynamicTree.SweepCastFilterPost sweepPost;
 
-    public PhysicsWorld(PhysicsSystem system, Scene scene)
+    public PhysicsWorld(PhysicsSystem system)
     {
         this.system = system;
-        Scene = scene;
         world = new World
         {
             SubstepCount = system.SubstepCount,
@@ -139,13 +179,14 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             AllowDeactivation = true,
         };
         world.BroadPhaseFilter = this;
+        world.PreSubStep += OnPreSubStep;
         rayPre = proxy => proxy is IColliderShape s && Accept(s.Owner);
+        // A ray that starts inside a collider does not see it.
+        rayPost = r => r.Lambda > 0f && r.Normal.LengthSquared() > 0.5f;
         sweepPre = proxy => proxy is IColliderShape s && Accept(s.Owner);
         // A cast that starts inside a collider ignores it, as the familiar engines do.
         sweepPost = r => r.Lambda > 0f;
     }
-
-    public Scene Scene { get; }
 
     public bool IsDisposed { get; private set; }
 
@@ -193,6 +234,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         rb.Entry = e;
         bodies.Add(e);
         ApplyDamping(e);
+        ApplySleepThreshold(e);
         ApplyMassInertia(e);
         var (lin, ang) = rb.TakePendingVelocity();
         if (lin != Vector3.Zero) SetVelocity(e, lin);
@@ -225,6 +267,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     void RemoveBody(BodyEntry e)
     {
         if (e.Removed) return;
+        ShapeGeneration++;
         e.Removed = true;
         foreach (var s in e.J.Shapes) shapesById.Remove(s.ShapeId);
         if (!IsDisposed) world.Remove(e.J);
@@ -355,6 +398,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     void Detach(Collider c)
     {
+        ShapeGeneration++;
         var link = c.Link;
         if (link.IsTriggerListed) { triggers.Remove(c); link.IsTriggerListed = false; }
         if (link.Body is not { } e) return;
@@ -371,8 +415,12 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     }
 
     /// <summary>Re-makes every shape of a body (centre of mass, sizes and offsets follow the colliders).</summary>
+    /// <summary>Changes whenever shapes are made or taken away (cached shape lists check it).</summary>
+    public long ShapeGeneration { get; private set; }
+
     void Rebuild(BodyEntry e)
     {
+        ShapeGeneration++;
         e.RebuiltThisStep = true;
         var j = e.J;
         foreach (var c in e.Colliders)
@@ -574,6 +622,13 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         ResetInterpolation(e);
     }
 
+    public void ApplySleepThreshold(BodyEntry e)
+    {
+        if (e.Rb is not { } rb) return;
+        float v = rb.SleepThreshold;
+        e.J.DeactivationThreshold = (v, v);
+    }
+
     public void ApplyDamping(BodyEntry e)
     {
         if (e.Rb is not { } rb) return;
@@ -655,6 +710,36 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         return v + Vector3.Cross(w, worldPoint - J.V(e.J.Position));
     }
 
+    public BodySnapshot Snapshot(BodyEntry e)
+    {
+        ref var d = ref e.J.Data;
+        var inv = d.InverseInertiaWorld;
+        var rot = Quaternion.Normalize(J.Q(d.Orientation));
+        var com = J.V(d.Position);
+        return new BodySnapshot(com, J.V(d.Velocity), J.V(d.AngularVelocity), e.Rb?.Mass ?? 1f,
+            new Vector3(inv.M11, inv.M22, inv.M33), new Vector3(inv.M12, inv.M13, inv.M23),
+            d.MotionType == MotionType.Dynamic, rot, com - Vector3.Transform(e.Com, rot), e.Com, !d.IsActive);
+    }
+
+    public void AddForceAndTorque(BodyEntry e, Vector3 force, Vector3 torque)
+    {
+        if (e.J.MotionType != MotionType.Dynamic) return;
+        e.AccForce += force;
+        e.AccTorque += torque;
+        if (!e.J.IsActive) e.J.SetActivationState(true);
+    }
+
+    public float EffectiveMass(BodyEntry e, Vector3 worldPoint, Vector3 dir)
+    {
+        if (e.Rb is not { } rb) return float.PositiveInfinity;
+        var r = worldPoint - J.V(e.J.Position);
+        var rn = J.V(Vector3.Cross(r, dir));
+        var invI = e.J.Data.InverseInertiaWorld;
+        var t = J.V(JVector.Transform(rn, invI));
+        float inv = 1f / rb.Mass + Vector3.Dot(J.V(rn), t);
+        return inv > 1e-12f ? 1f / inv : float.PositiveInfinity;
+    }
+
     public void AddForce(BodyEntry e, Vector3 f, Vector3? at, ForceMode mode)
     {
         if (e.J.MotionType != MotionType.Dynamic || e.Rb is not { } rb) return;
@@ -664,7 +749,8 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             // Forces act over the coming step (applied as a velocity change just before it).
             e.AccForce += f;
             if (at is { } p) e.AccTorque += Vector3.Cross(p - J.V(e.J.Position), f);
-            e.J.SetActivationState(true);
+            // Wake a sleeping body, but do not keep resetting the sleep clock of an awake one.
+            if (!e.J.IsActive) e.J.SetActivationState(true);
             return;
         }
         var jf = J.V(f);
@@ -692,24 +778,30 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 e.J.AngularVelocity += t;
                 break;
         }
-        e.J.SetActivationState(true);
+        if (!e.J.IsActive) e.J.SetActivationState(true);
     }
 
-    /// <summary>Turns the forces gathered since the last step into velocity changes for this step.</summary>
+    /// <summary>
+    /// Turns the forces gathered since the last step into velocity changes, a share at each sub-step
+    /// (the same way gravity is applied, so a force that balances gravity holds a body still).
+    /// </summary>
     void ApplyAccumulated(BodyEntry e, float dt)
     {
         if (e.AccForce == Vector3.Zero && e.AccTorque == Vector3.Zero) return;
-        if (e.Rb is { IsKinematic: false } rb && e.J.MotionType == MotionType.Dynamic)
+        if (e.Rb is not { IsKinematic: false } rb || e.J.MotionType != MotionType.Dynamic) return;
+        e.J.Velocity += J.V(e.AccForce * (dt / rb.Mass));
+        if (e.AccTorque != Vector3.Zero)
         {
-            e.J.Velocity += J.V(e.AccForce * (dt / rb.Mass));
-            if (e.AccTorque != Vector3.Zero)
-            {
-                var invI = e.J.Data.InverseInertiaWorld;
-                e.J.AngularVelocity += J.V(ApplyInertia(invI, J.V(e.AccTorque * dt), inverse: true));
-            }
+            var invI = e.J.Data.InverseInertiaWorld;
+            e.J.AngularVelocity += J.V(ApplyInertia(invI, J.V(e.AccTorque * dt), inverse: true));
         }
-        e.AccForce = Vector3.Zero;
-        e.AccTorque = Vector3.Zero;
+    }
+
+    float subDt;
+
+    void OnPreSubStep(TimeStep _)
+    {
+        foreach (var e in bodies) ApplyAccumulated(e, subDt);
     }
 
     static Vector3 ApplyInertia(in JSymmetricMatrix invI, JVector v, bool inverse)
@@ -733,9 +825,9 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             SyncBodies(dt);
             Flush();
             world.Gravity = J.V(system.Gravity);
+            subDt = dt / Math.Max(world.SubstepCount, 1);
             foreach (var e in bodies)
             {
-                ApplyAccumulated(e, dt);
                 e.PreVel = J.V(e.J.Velocity);
                 e.PreAngVel = J.V(e.J.AngularVelocity);
             }
@@ -745,8 +837,9 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             }
             catch (Exception ex)
             {
-                PhysicsLog.Reject(null, "step:" + ex.GetType().Name, $"physics step failed in scene '{Scene.Name}': {ex.Message}");
+                PhysicsLog.Reject(null, "step:" + ex.GetType().Name, $"physics step failed: {ex.Message}");
             }
+            foreach (var e in bodies) { e.AccForce = Vector3.Zero; e.AccTorque = Vector3.Zero; }
             WriteBack(dt);
         }
         finally
@@ -779,7 +872,6 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
         foreach (var e in bodies)
         {
-            if (e.Frame.GameObject.Scene != Scene) continue;
             var t = e.Frame;
             if (e.Rb is { } rb)
             {
@@ -989,7 +1081,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         hit = default;
         Flush();
         SetQuery(mask, triggersToo, ignore);
-        bool found = world.DynamicTree.RayCast(J.V(origin), J.V(dir), maxDistance, rayPre, null, out var proxy, out var n, out float lambda);
+        bool found = world.DynamicTree.RayCast(J.V(origin), J.V(dir), maxDistance, rayPre, rayPost, out var proxy, out var n, out float lambda);
         qIgnore = null;
         if (!found || proxy is not IColliderShape s || lambda > maxDistance) return false;
         hit = new RaycastHit { Point = origin + dir * lambda, Normal = J.V(n), Distance = lambda, Collider = s.Owner };
@@ -1007,7 +1099,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         foreach (var proxy in queryHits)
         {
             if (proxy is not IColliderShape s || proxy is not Shape shape || !Accept(s.Owner)) continue;
-            if (!shape.RayCast(jo, jd, out var n, out float lambda) || lambda > maxDistance) continue;
+            if (!shape.RayCast(jo, jd, out var n, out float lambda) || lambda > maxDistance || lambda <= 0f || n.LengthSquared() < 0.5f) continue;
             into.Add(new RaycastHit { Point = origin + dir * lambda, Normal = J.V(n), Distance = lambda, Collider = s.Owner });
         }
     }
@@ -1136,7 +1228,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var jd = J.V(dir);
         foreach (var s in link.Shapes)
         {
-            if (!s.RayCast(jo, jd, out var n, out float lambda) || lambda > maxDistance || lambda >= best) continue;
+            if (!s.RayCast(jo, jd, out var n, out float lambda) || lambda > maxDistance || lambda >= best || lambda <= 0f || n.LengthSquared() < 0.5f) continue;
             best = lambda;
             hit = new RaycastHit { Point = origin + dir * lambda, Normal = J.V(n), Distance = lambda, Collider = c };
         }
@@ -1145,7 +1237,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     // ---------------------------------------------------------------- joints
 
-    public JointRecord AddBallSocket(Rigidbody a, Rigidbody b, Vector3 worldAnchor, bool collide)
+    public JointRecord AddBallSocket(Rigidbody a, Rigidbody b, Vector3 worldAnchor, bool collide, float maxAngle, Vector3 worldAxis)
     {
         var rec = new JointRecord
         {
@@ -1154,6 +1246,9 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             LocalAnchorA = Vector3.Transform(worldAnchor - a.Position, Quaternion.Inverse(a.Rotation)),
             LocalAnchorB = Vector3.Transform(worldAnchor - b.Position, Quaternion.Inverse(b.Rotation)),
             CollideConnected = collide,
+            MaxAngle = maxAngle,
+            LocalAxisA = Vector3.Transform(worldAxis, Quaternion.Inverse(a.Rotation)),
+            LocalAxisB = Vector3.Transform(worldAxis, Quaternion.Inverse(b.Rotation)),
         };
         joints.Add(rec);
         Connect(rec);
@@ -1176,6 +1271,17 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var socket = world.CreateConstraint<BallSocket>(ea.J, eb.J);
         socket.Initialize(J.V(anchor));
         rec.Socket = socket;
+        if (rec.MaxAngle < 180f)
+        {
+            var cone = world.CreateConstraint<ConeLimit>(ea.J, eb.J);
+            var axA = Vector3.Transform(rec.LocalAxisA, GetOriginRotation(ea));
+            var axB = Vector3.Transform(rec.LocalAxisB, GetOriginRotation(eb));
+            cone.Initialize(J.V(axA), J.V(axB), AngularLimit.FromDegree(0f, Math.Clamp(rec.MaxAngle, 1f, 179f)));
+            // A firm stop: pulled back quickly when pushed past it.
+            cone.Softness = 0.0001f;
+            cone.Bias = 0.4f;
+            rec.Cone = cone;
+        }
         rec.EntryA = ea;
         rec.EntryB = eb;
         if (!rec.CollideConnected) jointPairs.Add((ea, eb));
@@ -1189,6 +1295,11 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         {
             if (!IsDisposed && s.IsValid) world.Remove(s);
             rec.Socket = null;
+        }
+        if (rec.Cone is { } cone)
+        {
+            if (!IsDisposed && cone.IsValid) world.Remove(cone);
+            rec.Cone = null;
         }
         if (rec.EntryA is { } ea && rec.EntryB is { } eb)
         {
@@ -1443,5 +1554,78 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         shapesById.Clear();
         joints.Clear();
         world.Dispose();
+    }
+}
+
+/// <summary>
+/// Rays cast many times in a small region (a vehicle's wheels): one tree query gathers what is near,
+/// then each ray tests only those shapes.
+/// </summary>
+internal sealed class RayBatch
+{
+    const int ReuseSteps = 8;
+    const float Margin = 0.4f;
+
+    readonly List<IDynamicTreeProxy> found = new();
+    readonly List<RigidBodyShape> shapes = new();
+    PhysicsWorld? world;
+    Vector3 cachedMin, cachedMax;
+    int cachedMask;
+    long cachedGeneration = -1;
+    int uses;
+
+    /// <summary>
+    /// Gathers the solid, non-trigger shapes on the mask inside a box, leaving out the owner's body. The
+    /// gathered set (taken with a margin) serves the next few steps while the box stays inside it.
+    /// </summary>
+    public void Begin(Rigidbody? owner, Vector3 min, Vector3 max, int mask, float speed = 0f)
+    {
+        var w = owner?.Entry is { Removed: false } e ? e.World : null;
+        if (w is null || w.IsDisposed) { world = null; shapes.Clear(); return; }
+        w.Flush();
+        if (ReferenceEquals(w, world) && cachedGeneration == w.ShapeGeneration && cachedMask == mask && uses < ReuseSteps
+            && min.X >= cachedMin.X && min.Y >= cachedMin.Y && min.Z >= cachedMin.Z
+            && max.X <= cachedMax.X && max.Y <= cachedMax.Y && max.Z <= cachedMax.Z)
+        {
+            uses++;
+            return;
+        }
+        world = w;
+        uses = 0;
+        cachedMask = mask;
+        cachedGeneration = w.ShapeGeneration;
+        // Room for the next few steps at this speed.
+        float margin = Margin + MathF.Min(speed, 60f) * Engine.Current.Clock.FixedDeltaTime * ReuseSteps;
+        cachedMin = min - new Vector3(margin);
+        cachedMax = max + new Vector3(margin);
+        shapes.Clear();
+        found.Clear();
+        var box = new JBoundingBox(J.V(cachedMin), J.V(cachedMax));
+        w.Jitter.DynamicTree.Query(found, box);
+        var ignore = owner!.Entry;
+        foreach (var proxy in found)
+        {
+            if (proxy is not IColliderShape s || proxy is not RigidBodyShape shape) continue;
+            var c = s.Owner;
+            if (c.IsTrigger || (mask & (1 << c.GameObject.Layer)) == 0 || ReferenceEquals(c.Link.Body, ignore)) continue;
+            shapes.Add(shape);
+        }
+    }
+
+    public bool Cast(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (world is null || shapes.Count == 0) return false;
+        var jo = J.V(origin);
+        var jd = J.V(dir);
+        float best = float.MaxValue;
+        foreach (var s in shapes)
+        {
+            if (!s.RayCast(jo, jd, out var n, out float lambda) || lambda <= 0f || lambda > maxDistance || lambda >= best) continue;
+            if (n.LengthSquared() < 0.5f) continue;
+            best = lambda;
+            hit = new RaycastHit { Point = origin + dir * lambda, Normal = J.V(n), Distance = lambda, Collider = ((IColliderShape)s).Owner };
+        }
+        return best < float.MaxValue;
     }
 }

@@ -21,6 +21,7 @@ public sealed class Rigidbody : Behaviour
     Vector3 centerOfMass;
     bool automaticCenterOfMass = true;
     float maxAngularVelocity = 50f;
+    float sleepThreshold = 0.3f;
     Vector3 pendingVelocity, pendingAngular;
 
     internal BodyEntry? Entry;
@@ -95,6 +96,18 @@ public sealed class Rigidbody : Behaviour
             if (!float.IsFinite(value) || value < 0f) { PhysicsLog.Reject(this, "angularDrag", $"angular drag {value} is not valid; kept {angularDrag}"); return; }
             angularDrag = Math.Min(value, 1000f);
             Entry?.World.ApplyDamping(Entry);
+        }
+    }
+
+    /// <summary>Below this speed (m/s, and rad/s for turning) for a second, the body may fall asleep until something touches it.</summary>
+    public float SleepThreshold
+    {
+        get => sleepThreshold;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f) return;
+            sleepThreshold = Math.Min(value, 10f);
+            Entry?.World.ApplySleepThreshold(Entry);
         }
     }
 
@@ -235,6 +248,29 @@ public sealed class Rigidbody : Behaviour
     {
         if (Entry is not { } e) return Vector3.Zero;
         return e.World.PointVelocity(e, worldPoint);
+    }
+
+    /// <summary>How heavy the body feels to a push at a world point along a direction (its turning included), in kg.</summary>
+    public float EffectiveMass(Vector3 worldPoint, Vector3 direction)
+    {
+        if (Entry is not { } e || IsKinematic) return float.PositiveInfinity;
+        return e.World.EffectiveMass(e, worldPoint, direction);
+    }
+
+    /// <summary>The body's state for one step of work that reads it many times (a vehicle's wheels).</summary>
+    internal bool TrySnapshot(out BodySnapshot snap)
+    {
+        snap = default;
+        if (Entry is not { Removed: false } e) return false;
+        snap = e.World.Snapshot(e);
+        return true;
+    }
+
+    /// <summary>Adds a force through the centre of mass and a torque, gathered over one step (force mode).</summary>
+    internal void AddForceAndTorque(Vector3 force, Vector3 torque)
+    {
+        if (Entry is not { } e || !J.Finite(force) || !J.Finite(torque)) return;
+        e.World.AddForceAndTorque(e, force, torque);
     }
 
     public Vector3 GetRelativePointVelocity(Vector3 localPoint) => GetPointVelocity(Transform.TransformPoint(localPoint));

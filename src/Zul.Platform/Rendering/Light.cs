@@ -32,7 +32,8 @@ public sealed class Light : Behaviour
         }
     }
 
-    internal static float ToLinear(float c) => c <= 0f ? 0f : MathF.Pow(c, 2.2f);
+    /// <summary>Gamma 2, as the shaders decode colours.</summary>
+    internal static float ToLinear(float c) => c <= 0f ? 0f : c * c;
 
     public override void OnEnable() => GameObject.Engine.GetSystem<RenderSystem>().Add(this);
 

@@ -157,7 +157,6 @@ public sealed class ParticleSystem : Behaviour
         int i = count++;
         positions[i] = p;
         velocities[i] = Velocity * jitter;
-        // A random start age spreads the first wave over the whole height.
         ages[i] = 0f;
         lifetimes[i] = MathF.Max(0.01f, Lifetime * (0.85f + 0.3f * (float)rng.NextDouble()));
     }

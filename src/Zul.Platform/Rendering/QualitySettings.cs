@@ -22,7 +22,7 @@ public static class QualitySettings
     [
         new("Low", false, 0, 0f, 0, 350f, 0.5f, 2, 0.4f),
         new("Medium", false, 0, 0f, 0, 600f, 0.75f, 4, 0.7f),
-        new("High", true, 1024, 45f, 4, 1000f, 1f, 8, 1f),
+        new("High", true, 1024, 45f, 0, 1000f, 1f, 8, 1f),
         new("Ultra", true, 2048, 70f, 4, 1600f, 1.5f, 8, 1f),
     ];
 

@@ -12,6 +12,12 @@ public sealed class RenderSystem : EngineSystem, IDrawsFrame
     /// <summary>A renderer smaller than this fraction of its distance (times the LOD bias) is not drawn.</summary>
     public const float SmallObjectCull = 0.002f;
 
+    /// <summary>Renderers with bounds smaller than this (half-diagonal, metres) cast no sun shadow.</summary>
+    public const float MinShadowCaster = 0.25f;
+
+    /// <summary>Per metre from the camera, the smallest caster grows by this (half-diagonal, metres, at LOD bias 1).</summary>
+    public const float ShadowLodPerMetre = 0.02f;
+
     readonly List<Renderer> renderers = new();
     readonly List<Camera> cameras = new();
     readonly List<Light> lights = new();
@@ -190,6 +196,7 @@ public sealed class RenderSystem : EngineSystem, IDrawsFrame
         g.SkyMaterial = s.Skybox ?? (defaultSky ??= new Material(Shader.Find(ShaderLibrary.Sky)!, "Default Sky"));
         float clima = g.SkyMaterial.GetFloat("_Clima"), nublado = g.SkyMaterial.GetFloat("_Nublado");
         g.Sky = new Vector4(clima, nublado, 0f, 0f);
+        (g.SkyTop, g.SkyHorizon, g.SkyGround) = SkyPalette(clima, nublado);
         g.Sun = FindSun(s);
         if (g.Sun is { } sun)
         {
@@ -224,6 +231,18 @@ public sealed class RenderSystem : EngineSystem, IDrawsFrame
         g.Exposure = MathF.Max(s.Exposure, 0f);
         g.LightLimit = Math.Clamp(q.PixelLightCount, 0, GlslCommon.MaxLights);
         _ = main;
+    }
+
+    /// <summary>The sky's top, horizon and ground colours for a night and cloud amount (as the sky shader paints them).</summary>
+    internal static (Vector3 Top, Vector3 Horizon, Vector3 Ground) SkyPalette(float night, float cloud)
+    {
+        night = MathUtil.Clamp01(night);
+        cloud = MathUtil.Clamp01(cloud);
+        var top = Vector3.Lerp(new Vector3(0.10f, 0.30f, 0.78f), new Vector3(0.004f, 0.008f, 0.03f), night);
+        var hor = Vector3.Lerp(new Vector3(0.62f, 0.78f, 0.95f), new Vector3(0.03f, 0.045f, 0.09f), night);
+        var gnd = Vector3.Lerp(new Vector3(0.20f, 0.21f, 0.22f), new Vector3(0.012f, 0.014f, 0.02f), night);
+        var grey = Vector3.Lerp(new Vector3(0.50f, 0.53f, 0.57f), new Vector3(0.02f, 0.022f, 0.03f), night);
+        return (Vector3.Lerp(top, grey * 0.85f, cloud), Vector3.Lerp(hor, grey, cloud), Vector3.Lerp(gnd, gnd * 0.8f, cloud));
     }
 
     static Vector3 Linear(Color c) => new(Light.ToLinear(c.R), Light.ToLinear(c.G), Light.ToLinear(c.B));
@@ -262,12 +281,17 @@ public sealed class RenderSystem : EngineSystem, IDrawsFrame
         g.ShadowSize = size;
         g.ShadowParams = new Vector4(1f, 1f / size, texel * 1.5f, sun.Shadows == LightShadows.Soft ? 0.9f : 1f);
         var fr = new Frustum(g.ShadowMatrix);
+        var camPos = ct.Position;
         foreach (var r in renderers)
         {
             if (!r.CastShadows) continue;
             var mesh = r.DrawnMesh;
             if (mesh is null || mesh.Vertices.Length == 0) continue;
-            if (!fr.Intersects(r.WorldBounds())) continue;
+            var wb = r.WorldBounds();
+            // Small parts (lamps, trim, mirrors) cast shadows nobody sees, and farther away bigger ones too.
+            float min = MathF.Max(MinShadowCaster, MathF.Sqrt(wb.DistanceSquared(camPos)) * ShadowLodPerMetre / MathF.Max(q.LodBias, 0.01f));
+            if (wb.Extents.LengthSquared() < min * min) continue;
+            if (!fr.Intersects(wb)) continue;
             if (!HasOpaque(r)) continue;
             shadowCasters.Add(r);
         }
@@ -362,6 +386,7 @@ public sealed class RenderSystem : EngineSystem, IDrawsFrame
         float drawDist2 = drawDist * drawDist;
         float small = SmallObjectCull / MathF.Max(q.LodBias, 0.01f);
         float small2 = small * small;
+        float depthScale = 1f / MathF.Max(drawDist, 1f);
 
         // Point and spot lights that can reach what this camera sees.
         foreach (var l in lights)
@@ -429,10 +454,17 @@ public sealed class RenderSystem : EngineSystem, IDrawsFrame
                 else
                 {
                     if (opaqueCount == opaque.Length) { Array.Resize(ref opaque, opaqueCount * 2); Array.Resize(ref opaqueKeys, opaqueCount * 2); }
+                    // Shader, then material (fewest state changes), then mesh (runs drawn as instances),
+                    // then near to far (the depth test saves the rest).
+                    float dn = MathF.Sqrt(d2) * depthScale;
+                    uint band = (uint)Math.Clamp(MathF.Sqrt(dn) * 3.9f, 0f, 15f); // coarse, finer near the camera
+                    uint depth = (uint)Math.Clamp(dn * 63f, 0f, 63f);
                     opaqueKeys[opaqueCount] = (ulong)(uint)Math.Clamp(m.RenderQueue, 0, 0xFFFF) << 48 |
-                                              (ulong)(uint)(m.Shader.Index & 0xFFF) << 36 |
-                                              (ulong)(uint)(m.Index & 0xFFFFF) << 16 |
-                                              (ulong)(uint)(RuntimeHelpersHash(mesh) & 0xFFFF);
+                                              (ulong)(uint)(m.Shader.Index & 0x3FF) << 38 |
+                                              (ulong)(uint)(m.Index & 0xFFFF) << 22 |
+                                              (ulong)band << 18 |
+                                              (ulong)(uint)((MeshKey(mesh) * 16 + s) & 0xFFF) << 6 |
+                                              depth;
                     opaque[opaqueCount++] = item;
                 }
             }
@@ -444,7 +476,7 @@ public sealed class RenderSystem : EngineSystem, IDrawsFrame
         frame.CulledRenderers += culled;
     }
 
-    static int RuntimeHelpersHash(Mesh m) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m);
+    static int MeshKey(Mesh m) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m);
 
     void SelectLights(in Aabb b, int limit, out int start, out int count, out int id)
     {
@@ -510,6 +542,7 @@ internal sealed class FrameGlobals
     public float Time;
     public Material SkyMaterial = null!;
     public Vector4 Sky;
+    public Vector3 SkyTop, SkyHorizon, SkyGround;
     public Light? Sun;
     public Vector3 SunDir, SunRadiance;
     public Vector3 AmbSky, AmbGround;

@@ -138,6 +138,24 @@ public sealed class DecoderTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Without_libopenmpt_a_module_says_how_to_get_it()
+    {
+        var path = Put("tiny.xm", "Extended Module: tiny"u8.ToArray().Concat(new byte[400]).ToArray());
+        ModuleDecoder.UseLibraryNames(["libzul-no-such-openmpt.so"]);
+        try
+        {
+            var e = Assert.Throws<AudioFileException>(() => AudioFiles.DecodeAll(path));
+            Assert.Contains("libopenmpt", e.Message);
+            Assert.Contains("apt-get install libopenmpt0", e.Message);
+            Assert.Contains("tiny.xm", e.Message);
+        }
+        finally
+        {
+            ModuleDecoder.UseLibraryNames(null);
+        }
+    }
+
     public static TheoryData<string> Broken() => new()
     {
         "wav-truncated", "wav-zero", "wav-random", "wav-claims-2^31", "wav-header-only",

@@ -164,6 +164,24 @@ public sealed class EngineSoundTests : IDisposable
     }
 
     [Fact]
+    public void An_object_built_with_both_feeders_keeps_the_last_one()
+    {
+        Platform.EngineSound es;
+        EngineSpeedFromCar fromCar;
+        EngineSpeedFromSlider fromSlider;
+        using (host.Engine.Building())
+        {
+            var ronco = new GameObject("ronco");
+            es = ronco.AddComponent<Platform.EngineSound>();
+            fromCar = ronco.AddComponent<EngineSpeedFromCar>();
+            fromSlider = ronco.AddComponent<EngineSpeedFromSlider>();
+        }
+        Assert.False(fromCar.Enabled);
+        Assert.True(fromSlider.Enabled);
+        Assert.NotNull(es.Source);
+    }
+
+    [Fact]
     public void The_turbo_builds_boost_whistles_and_blows_off()
     {
         var p = EngineVoiceProfiles.Find("three-turbo")!;

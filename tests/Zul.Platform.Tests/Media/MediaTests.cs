@@ -194,6 +194,25 @@ public sealed class MediaTests : IDisposable
     }
 
     [Fact]
+    public void Links_open_only_for_http_and_https()
+    {
+        var opened = new List<string>();
+        MediaLinks.Opener = u => { opened.Add(u.AbsoluteUri); return true; };
+        try
+        {
+            Assert.True(MediaLinks.Open("https://open.example.com/track/1"));
+            Assert.True(MediaLinks.Open(" http://lyrics.example.org/a b "));
+            foreach (var bad in new[] { "", "file:///etc/passwd", "javascript:alert(1)", "-rf /", "ftp://x.example/y", "not a url" })
+                Assert.False(MediaLinks.Open(bad));
+            Assert.Equal(["https://open.example.com/track/1", "http://lyrics.example.org/a%20b"], opened);
+        }
+        finally
+        {
+            MediaLinks.Opener = null;
+        }
+    }
+
+    [Fact]
     public void Desktop_dialogs_get_an_argument_list()
     {
         var r = new FilePickRequest("Select Audio File", "/home/a b", "", [new ExtensionFilter("Audio Files", "mp3", "ogg")]);

@@ -155,3 +155,71 @@ public sealed class BodyStateTests : PhysicsTest
         Assert.True(Vector3.Distance(a.Position, b.Position) > 4f);
     }
 }
+
+public sealed class PhysicsSceneTests : PhysicsTest
+{
+    static IEnumerator Yard(SceneBuildContext ctx)
+    {
+        var g = new GameObject("YardGround");
+        g.Transform.Position = new Vector3(0, -0.5f, 0);
+        g.AddComponent<BoxCollider>().Size = new Vector3(50, 1, 50);
+        yield break;
+    }
+
+    static IEnumerator Empty(SceneBuildContext ctx)
+    {
+        _ = new GameObject("Nothing");
+        yield break;
+    }
+
+    [Fact]
+    public void A_scene_change_takes_its_colliders_away_and_kept_objects_stay_in_the_world()
+    {
+        SceneManager.Register("yard", Yard);
+        SceneManager.Register("empty", Empty);
+        Host.LoadScene("yard");
+        var crate = DynamicBox("Crate", new Vector3(0, 3, 0), Vector3.One);
+        EngineObject.DontDestroyOnLoad(crate.GameObject);
+        Steps(100);
+        Assert.InRange(crate.Position.Y, 0.4f, 0.6f);
+        Assert.True(Physics.Raycast(new Vector3(5, 5, 5), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("YardGround", hit.Collider.Name);
+
+        Host.LoadScene("empty");
+        Steps(2);
+        Assert.False(Physics.Raycast(new Vector3(5, 5, 5), -Vector3.UnitY, out _, 10f), "the old scene's ground went with it");
+        // The kept crate is still simulated (and now falls, with nothing under it).
+        Steps(30);
+        Assert.True(crate.Position.Y < 0f);
+        Assert.True(Physics.Raycast(crate.Position + new Vector3(0, 5, 0), -Vector3.UnitY, out hit, 10f));
+        Assert.Same(crate.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.Equal(0, Host.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void Interpolated_bodies_move_every_frame_between_fixed_steps()
+    {
+        Physics.Gravity = Vector3.Zero;
+        Host.FrameTime = 1f / 60f;
+        var smooth = DynamicBox("Smooth", Vector3.Zero, Vector3.One);
+        smooth.Interpolation = RigidbodyInterpolation.Interpolate;
+        var rough = DynamicBox("Rough", new Vector3(0, 0, 5), Vector3.One);
+        Steps(2);
+        smooth.Velocity = new Vector3(6, 0, 0);
+        rough.Velocity = new Vector3(6, 0, 0);
+        float lastSmooth = smooth.Transform.Position.X, lastRough = rough.Transform.Position.X;
+        int smoothStalls = 0, roughStalls = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            Steps(1);
+            if (smooth.Transform.Position.X <= lastSmooth + 1e-4f) smoothStalls++;
+            if (rough.Transform.Position.X <= lastRough + 1e-4f) roughStalls++;
+            lastSmooth = smooth.Transform.Position.X;
+            lastRough = rough.Transform.Position.X;
+        }
+        Assert.True(roughStalls > 5, "without interpolation some frames see no step");
+        Assert.Equal(0, smoothStalls);
+        // The physics pose runs ahead of the smoothed transform by less than one step.
+        Assert.InRange(smooth.Position.X - smooth.Transform.Position.X, -1e-4f, 6f * 0.02f + 1e-3f);
+    }
+}

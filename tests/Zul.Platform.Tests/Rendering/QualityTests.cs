@@ -7,7 +7,7 @@ public class QualityTests : RenderTest
         // level, sun shadows, anti-aliasing samples, point lights per draw
         { 0, false, 0, 2 },
         { 1, false, 0, 4 },
-        { 2, true, 4, 8 },
+        { 2, true, 0, 8 },
         { 3, true, 4, 8 },
     };
 

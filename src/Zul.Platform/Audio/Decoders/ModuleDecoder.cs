@@ -33,6 +33,13 @@ internal sealed unsafe class ModuleDecoder : IAudioDecoder
     /// <summary>True when libopenmpt could be loaded on this machine.</summary>
     public static bool Available => OpenMpt.Load() is null;
 
+    /// <summary>For tests: look for the library under other names (null: the usual ones) from the next use on.</summary>
+    internal static void UseLibraryNames(string[]? names)
+    {
+        OpenMpt.NamesOverride = names;
+        OpenMpt.Forget();
+    }
+
     public static ModuleDecoder Open(Stream s, string name, AudioFileFormat format)
     {
         try
@@ -95,6 +102,14 @@ internal sealed unsafe class ModuleDecoder : IAudioDecoder
         static delegate* unmanaged[Cdecl]<byte*, void> freeString;
         static IntPtr silentLog, ignoreError;
 
+        /// <summary>Tests point this at names that do not exist to see the game without the library.</summary>
+        internal static string[]? NamesOverride;
+
+        internal static void Forget()
+        {
+            lock (Gate) { tried = false; failure = null; }
+        }
+
         static readonly string[] Names = OperatingSystem.IsWindows() ? ["libopenmpt.dll", "openmpt.dll"]
             : OperatingSystem.IsMacOS() ? ["libopenmpt.0.dylib", "libopenmpt.dylib"]
             : ["libopenmpt.so.0", "libopenmpt.so"];
@@ -107,9 +122,10 @@ internal sealed unsafe class ModuleDecoder : IAudioDecoder
                 if (tried) return failure;
                 tried = true;
                 IntPtr lib = IntPtr.Zero;
-                foreach (var n in Names)
+                var names = NamesOverride ?? Names;
+                foreach (var n in names)
                     if (NativeLibrary.TryLoad(n, out lib)) break;
-                if (lib == IntPtr.Zero) return failure = $"none of {string.Join(", ", Names)} was found";
+                if (lib == IntPtr.Zero) return failure = $"none of {string.Join(", ", names)} was found";
                 try
                 {
                     create = (delegate* unmanaged[Cdecl]<void*, nuint, IntPtr, void*, IntPtr, void*, int*, byte**, void*, IntPtr>)NativeLibrary.GetExport(lib, "openmpt_module_create_from_memory2");

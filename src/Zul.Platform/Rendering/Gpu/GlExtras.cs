@@ -20,6 +20,9 @@ internal static unsafe class GlExtras
     static delegate* unmanaged<uint, void> disable;
     static delegate* unmanaged<float, float, void> polygonOffset;
     static delegate* unmanaged<float, void> clearDepth;
+    static delegate* unmanaged<uint, byte*> getString;
+    static delegate* unmanaged<uint, uint, void> bindTexture;
+    static delegate* unmanaged<uint, uint, int, void> texParameteri;
 
     static void Load()
     {
@@ -33,6 +36,9 @@ internal static unsafe class GlExtras
             disable = (delegate* unmanaged<uint, void>)Pointer(lib, "glad_glDisable");
             polygonOffset = (delegate* unmanaged<float, float, void>)Pointer(lib, "glad_glPolygonOffset");
             clearDepth = (delegate* unmanaged<float, void>)Pointer(lib, "glad_glClearDepthf");
+            bindTexture = (delegate* unmanaged<uint, uint, void>)Pointer(lib, "glad_glBindTexture");
+            getString = (delegate* unmanaged<uint, byte*>)Pointer(lib, "glad_glGetString");
+            texParameteri = (delegate* unmanaged<uint, uint, int, void>)Pointer(lib, "glad_glTexParameteri");
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
         {
@@ -65,6 +71,58 @@ internal static unsafe class GlExtras
         Load();
         if (on) { if (enable != null) enable(cap); }
         else if (disable != null) disable(cap);
+    }
+
+    /// <summary>The GL renderer's name ("llvmpipe (LLVM ...)", a GPU's name), or "" when unknown.</summary>
+    public static string Renderer
+    {
+        get
+        {
+            Load();
+            if (getString == null) return "";
+            var p = getString(0x1F01);
+            return p == null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringAnsi((nint)p) ?? "";
+        }
+    }
+
+    /// <summary>
+    /// True on a software rasteriser (Mesa's llvmpipe or softpipe, SwiftShader): it shades every sample of a
+    /// multisampled picture, so multisampling costs four times the shading there and is left off.
+    /// </summary>
+    public static bool IsSoftwareRenderer
+    {
+        get
+        {
+            if (software is null)
+            {
+                var r = Renderer;
+                software = r.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || r.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
+                           r.Contains("swiftshader", StringComparison.OrdinalIgnoreCase);
+            }
+            return software.Value;
+        }
+    }
+
+    static bool? software;
+
+    public static bool CanCompareDepth
+    {
+        get { Load(); return bindTexture != null && texParameteri != null; }
+    }
+
+    /// <summary>Makes a depth texture sample as a filtered comparison (sampler2DShadow); false when not possible.</summary>
+    public static bool SetDepthCompare(uint texture)
+    {
+        Load();
+        if (bindTexture == null || texParameteri == null) return false;
+        const uint tex2D = 0x0DE1;
+        bindTexture(tex2D, texture);
+        texParameteri(tex2D, 0x884C, 0x884E); // compare mode: compare the reference to the texture
+        texParameteri(tex2D, 0x884D, 0x0203); // compare function: less or equal
+        texParameteri(tex2D, 0x2801, 0x2601); // min filter: linear
+        texParameteri(tex2D, 0x2800, 0x2601); // mag filter: linear
+        bindTexture(tex2D, 0);
+        return true;
     }
 
     public static bool PolygonOffset(float factor, float units)

@@ -209,7 +209,7 @@ internal sealed class GpuMesh
     }
 
     /// <summary>Draws one sub-mesh (or every sub-mesh when <paramref name="subMesh"/> is -1); returns the draw calls made.</summary>
-    public unsafe int Draw(int subMesh)
+    public unsafe int Draw(int subMesh, int instances = 1)
     {
         int calls = 0;
         foreach (var p in Parts)
@@ -224,7 +224,8 @@ internal sealed class GpuMesh
             }
             if (cnt <= 0) continue;
             Rlgl.EnableVertexArray(p.Vao);
-            Rlgl.DrawVertexArrayElements(0, cnt, (void*)((nint)off * 2));
+            if (instances > 1) Rlgl.DrawVertexArrayElementsInstanced(0, cnt, (void*)((nint)off * 2), instances);
+            else Rlgl.DrawVertexArrayElements(0, cnt, (void*)((nint)off * 2));
             calls++;
         }
         return calls;

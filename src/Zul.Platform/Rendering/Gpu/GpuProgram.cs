@@ -17,6 +17,7 @@ internal sealed unsafe class GpuProgram
     public int CamPos = -1, SunDir = -1, SunColor = -1, AmbSky = -1, AmbGround = -1, FogColor = -1, FogParams = -1;
     public int LightCount = -1, LightPos = -1, LightColor = -1, LightSpot = -1;
     public int ShadowMap = -1, ShadowMatrix = -1, ShadowParams = -1, Sky = -1, Post = -1;
+    public int SkyTop = -1, SkyHor = -1, SkyGnd = -1;
     public int Src = -1, Lut = -1, LutParams = -1;
 
     /// <summary>Per shader property: uniform location and texture unit (-1 for non-textures).</summary>
@@ -35,7 +36,9 @@ internal sealed unsafe class GpuProgram
     public static GpuProgram Load(Shader shader)
     {
         var p = new GpuProgram(shader);
-        var rs = Raylib.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource);
+        // Filtered depth comparison for shadows where the driver lets us switch it on.
+        var fragment = GlExtras.CanCompareDepth ? shader.FragmentSource.Replace("#version 330\n", "#version 330\n#define HW_PCF 1\n") : shader.FragmentSource;
+        var rs = Raylib.LoadShaderFromMemory(shader.VertexSource, fragment);
         if (rs.Id == 0 || rs.Id == Rlgl.GetShaderIdDefault())
         {
             Log.Error($"shader '{shader.Name}' failed to compile; its materials are not drawn");
@@ -66,6 +69,9 @@ internal sealed unsafe class GpuProgram
         p.ShadowMatrix = Loc("u_shadowMatrix");
         p.ShadowParams = Loc("u_shadowParams");
         p.Sky = Loc("u_sky");
+        p.SkyTop = Loc("u_skyTop");
+        p.SkyHor = Loc("u_skyHor");
+        p.SkyGnd = Loc("u_skyGnd");
         p.Post = Loc("u_post");
         p.Src = Loc("u_src");
         p.Lut = Loc("u_lut");

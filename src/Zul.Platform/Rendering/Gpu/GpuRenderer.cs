@@ -41,7 +41,13 @@ internal sealed unsafe class GpuRenderer : IDisposable
         gpuCalls = 0;
         Rlgl.DrawRenderBatchActive();
         if (emptyVao == 0) emptyVao = Rlgl.LoadVertexArray();
-        GlExtras.SetEnabled(GlExtras.Multisample, QualitySettings.Current.AntiAliasing > 0);
+        bool msaa = QualitySettings.Current.AntiAliasing > 0;
+        if (msaa && GlExtras.IsSoftwareRenderer)
+        {
+            msaa = false;
+            Warn($"software renderer ({GlExtras.Renderer}): multisampling stays off");
+        }
+        GlExtras.SetEnabled(GlExtras.Multisample, msaa);
         ResetState();
     }
 
@@ -177,6 +183,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         shadowFbo = Rlgl.LoadFramebuffer();
         shadowColor = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
         shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
+        GlExtras.SetDepthCompare(shadowDepth);
         Rlgl.FramebufferAttach(shadowFbo, shadowColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(shadowFbo))
@@ -242,6 +249,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
         GpuProgram.SetVec4(p.FogColor, g.FogColor);
         GpuProgram.SetVec4(p.FogParams, g.FogParams);
         GpuProgram.SetVec4(p.Sky, g.Sky);
+        GpuProgram.SetVec3(p.SkyTop, g.SkyTop);
+        GpuProgram.SetVec3(p.SkyHor, g.SkyHorizon);
+        GpuProgram.SetVec3(p.SkyGnd, g.SkyGround);
         GpuProgram.SetVec4(p.Time, new Vector4(g.Time, 0, 0, 0));
         GpuProgram.SetVec4(p.Post, new Vector4(g.Exposure, 0, 0, 0));
         bool shadows = g.ShadowsOn && shadowFbo != 0;
@@ -396,22 +406,50 @@ internal sealed unsafe class GpuRenderer : IDisposable
         current = p;
         GpuProgram.SetMatrix(p.ViewProj, g.ShadowMatrix);
         p.SkinnedState = -1;
-        foreach (var r in system.shadowCasters)
+        // Casters sharing a mesh go in instanced draws: one matrix (model times light view) each.
+        var casters = system.shadowCasters;
+        casters.Sort(static (x, y) => MeshOrder(x).CompareTo(MeshOrder(y)));
+        for (int i = 0; i < casters.Count;)
         {
+            var r = casters[i];
             var mesh = r.DrawnMesh;
-            if (mesh is null) continue;
-            var gm = MeshOf(mesh);
-            if (gm is null) continue;
-            SetModel(p, r);
-            if (AllOpaque(r, mesh)) gpuCalls += gm.Draw(-1);
-            else
-                for (int s = 0; s < mesh.SubMeshCount && s < r.MaterialCount; s++)
-                    if (r.GetSharedMaterial(s) is { IsTransparent: false }) gpuCalls += gm.Draw(s);
+            var gm = mesh is null ? null : MeshOf(mesh);
+            if (gm is null || mesh is null) { i++; continue; }
+            bool whole = AllOpaque(r, mesh);
+            if (r is SkinnedMeshRenderer { HasBones: true } || !whole)
+            {
+                if (r is SkinnedMeshRenderer { HasBones: true }) SetModel(p, r);
+                else
+                {
+                    if (p.SkinnedState != 0) { GpuProgram.SetInt(p.Skinned, 0); p.SkinnedState = 0; }
+                    GpuProgram.SetMatrix(p.Model, r.Transform.LocalToWorldMatrix * g.ShadowMatrix);
+                }
+                if (whole) gpuCalls += gm.Draw(-1);
+                else
+                    for (int s = 0; s < mesh.SubMeshCount && s < r.MaterialCount; s++)
+                        if (r.GetSharedMaterial(s) is { IsTransparent: false }) gpuCalls += gm.Draw(s);
+                i++;
+                continue;
+            }
+            int n = 0;
+            while (i + n < casters.Count && n < MaxInstances)
+            {
+                var o = casters[i + n];
+                if (!ReferenceEquals(o.DrawnMesh, mesh) || o is SkinnedMeshRenderer { HasBones: true } || !AllOpaque(o, mesh)) break;
+                instanceMatrices[n] = o.Transform.LocalToWorldMatrix * g.ShadowMatrix;
+                n++;
+            }
+            if (p.SkinnedState != 2) { GpuProgram.SetInt(p.Skinned, 2); p.SkinnedState = 2; }
+            GpuProgram.SetMatrices(p.Bones, instanceMatrices, n);
+            gpuCalls += gm.Draw(-1, n);
+            i += n;
         }
         if (offset) GlExtras.SetEnabled(GlExtras.PolygonOffsetFill, false);
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableFramebuffer();
     }
+
+    static int MeshOrder(Renderer r) => r.DrawnMesh is { } m ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m) : 0;
 
     static bool AllOpaque(Renderer r, Mesh mesh)
     {
@@ -468,9 +506,14 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
         Rlgl.EnableDepthTest();
         var opaque = system.opaque;
-        for (int i = 0; i < system.opaqueCount; i++) DrawOne(ref opaque[i], view);
+        for (int i = 0, n = system.opaqueCount; i < n;)
+        {
+            int run = RunLength(opaque, i, n);
+            DrawRun(opaque, i, run, view);
+            i += run;
+        }
         var tr = system.transparent;
-        for (int i = 0; i < system.transparentCount; i++) DrawOne(ref tr[i], view);
+        for (int i = 0; i < system.transparentCount; i++) DrawRun(tr, i, 1, view);
         DrawParticles(view);
         if (cam.DrawFlares) DrawFlares(view);
 
@@ -526,8 +569,13 @@ internal sealed unsafe class GpuRenderer : IDisposable
         p.BoundMaterial = null;
     }
 
-    void DrawOne(ref DrawItem it, in View view)
+    const int MaxInstances = GlslCommon.MaxBones;
+    readonly Matrix4x4[] instanceMatrices = new Matrix4x4[MaxInstances];
+
+    /// <summary>Draws items[start..start+count) that share material, mesh and sub-mesh as instances of one draw.</summary>
+    void DrawRun(DrawItem[] items, int start, int count, in View view)
     {
+        ref var it = ref items[start];
         var m = it.Material;
         var p = Program(m.Shader);
         if (p is null) return;
@@ -544,10 +592,32 @@ internal sealed unsafe class GpuRenderer : IDisposable
             boundMaterial = m;
         }
         if (sh.Lit) SendLights(p, it);
-        SetModel(p, it.Renderer);
-        int made = gm.Draw(sh.Name == ShaderLibrary.VehicleGlass && it.SubMesh == 1 ? -1 : it.SubMesh);
-        if (sh.Name == ShaderLibrary.VehicleGlass) Warn($"DEBUG glass prog {p.Id} sub {it.SubMesh} parts {gm.Parts.Length} count {string.Join(",", gm.Parts[0].SubCount)} off {string.Join(",", gm.Parts[0].SubOffset)} total {gm.Parts[0].IndexCount} verts {gm.VertexCount} made {made}");
-        gpuCalls += made;
+        if (count == 1)
+        {
+            SetModel(p, it.Renderer);
+            gpuCalls += gm.Draw(it.SubMesh);
+            return;
+        }
+        for (int k = 0; k < count; k++) instanceMatrices[k] = items[start + k].Renderer.Transform.LocalToWorldMatrix;
+        if (p.SkinnedState != 2) { GpuProgram.SetInt(p.Skinned, 2); p.SkinnedState = 2; }
+        GpuProgram.SetMatrices(p.Bones, instanceMatrices, count);
+        gpuCalls += gm.Draw(it.SubMesh, count);
+    }
+
+    /// <summary>How many items from <paramref name="start"/> can be drawn as one instanced draw.</summary>
+    static int RunLength(DrawItem[] items, int start, int end)
+    {
+        ref var a = ref items[start];
+        if (a.Renderer is SkinnedMeshRenderer { HasBones: true }) return 1;
+        int n = 1;
+        while (start + n < end && n < MaxInstances)
+        {
+            ref var b = ref items[start + n];
+            if (!ReferenceEquals(a.Material, b.Material) || !ReferenceEquals(a.Mesh, b.Mesh) || a.SubMesh != b.SubMesh ||
+                a.LightSetId != b.LightSetId || b.Renderer is SkinnedMeshRenderer { HasBones: true }) break;
+            n++;
+        }
+        return n;
     }
 
     // Particles and flares: camera-facing quads streamed into one buffer.

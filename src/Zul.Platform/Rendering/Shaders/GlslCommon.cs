@@ -22,6 +22,8 @@ internal static class GlslCommon
         uniform int u_skinned;
         uniform mat4 u_bones[32];
         uniform vec4 u_time;
+        uniform mat4 u_shadowMatrix;
+        uniform vec4 u_shadowParams;
 
         out vec3 v_worldPos;
         out vec3 v_normal;
@@ -29,16 +31,29 @@ internal static class GlslCommon
         out vec2 v_uv2;
         out vec4 v_color;
         out vec3 v_objPos;
+        out vec3 v_shadow;
 
         void main()
         {
             vec4 wp;
             vec3 n;
-            if (u_skinned != 0)
+            if (u_skinned == 1)
             {
+                // Rigid skinning: each vertex follows one bone.
                 mat4 b = u_bones[int(vertexBone + 0.5)];
                 wp = vec4(vertexPosition, 1.0) * b;
                 n = vertexNormal * mat3(b);
+            }
+            else if (u_skinned == 2)
+            {
+                // Instanced: the array holds one model matrix per instance; normals by the inverse scale.
+                mat4 m = u_bones[gl_InstanceID];
+                wp = vec4(vertexPosition, 1.0) * m;
+                mat3 a = mat3(m);
+                vec3 r0 = vec3(a[0][0], a[1][0], a[2][0]);
+                vec3 r1 = vec3(a[0][1], a[1][1], a[2][1]);
+                vec3 r2 = vec3(a[0][2], a[1][2], a[2][2]);
+                n = r0 * (vertexNormal.x / dot(r0, r0)) + r1 * (vertexNormal.y / dot(r1, r1)) + r2 * (vertexNormal.z / dot(r2, r2));
             }
             else
             {
@@ -52,6 +67,9 @@ internal static class GlslCommon
             // DISPLACE
             v_worldPos = wp.xyz;
             v_normal = n;
+            // Where this point falls in the sun's shadow map, nudged along the normal against acne.
+            vec4 sp = vec4(wp.xyz + normalize(n) * u_shadowParams.z, 1.0) * u_shadowMatrix;
+            v_shadow = sp.xyz / sp.w * 0.5 + 0.5;
             gl_Position = wp * u_viewProj;
         }
         """;
@@ -65,6 +83,7 @@ internal static class GlslCommon
         in vec2 v_uv2;
         in vec4 v_color;
         in vec3 v_objPos;
+        in vec3 v_shadow;
         out vec4 finalColor;
 
         uniform vec3 u_camPos;
@@ -78,16 +97,25 @@ internal static class GlslCommon
         uniform vec4 u_lightPos[8];
         uniform vec4 u_lightColor[8];
         uniform vec4 u_lightSpot[8];
+        #ifdef HW_PCF
+        uniform sampler2DShadow u_shadowMap;
+        #else
         uniform sampler2D u_shadowMap;
+        #endif
         uniform mat4 u_shadowMatrix;
         uniform vec4 u_shadowParams;
         uniform vec4 u_sky;
+        uniform vec3 u_skyTop;
+        uniform vec3 u_skyHor;
+        uniform vec3 u_skyGnd;
         uniform vec4 u_time;
         uniform vec4 u_post;
 
         const float PI = 3.14159265;
 
-        vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+        // Gamma 2: close to sRGB and cheap (a multiply in, a square root out).
+        vec3 toLinear(vec3 c) { c = max(c, vec3(0.0)); return c * c; }
+        float pow5(float x) { float x2 = x * x; return x2 * x2 * x; }
         float luminance(vec3 c) { return dot(c, vec3(0.2126, 0.7152, 0.0722)); }
 
         float hash12(vec2 p)
@@ -125,7 +153,21 @@ internal static class GlslCommon
             return noise3(p) * 0.55 + noise3(p * 2.03 + 7.1) * 0.3 + noise3(p * 4.1 + 3.7) * 0.15;
         }
 
-        // The sky seen in a direction: day / night palette, overcast grey, sun glow. Linear colour.
+        // The sky seen in a direction: a gradient from the ground colour through the horizon to the top. Linear colour.
+        vec3 skyGradient(vec3 d, vec3 top, vec3 hor, vec3 gnd)
+        {
+            float y = d.y;
+            return y >= 0.0 ? mix(hor, top, sqrt(min(y, 1.0))) : mix(hor * 0.7, gnd, clamp(-y * 6.0, 0.0, 1.0));
+        }
+
+        vec3 sunGlow(vec3 d, float cloud)
+        {
+            float s = max(dot(d, u_sunDir), 0.0);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s48 = s16 * s16 * s16;
+            return u_sunColor * (s4 * s2 * 0.10 + s48 * 0.25) * (1.0 - 0.85 * cloud);
+        }
+
+        // Day / night palette with overcast grey (the renderer works out the same palette for the scene's sky each frame).
         vec3 skyColorN(vec3 d, float night, float cloud, bool withSun)
         {
             night = clamp(night, 0.0, 1.0);
@@ -137,17 +179,17 @@ internal static class GlslCommon
             top = mix(top, grey * 0.85, cloud);
             hor = mix(hor, grey, cloud);
             gnd = mix(gnd, gnd * 0.8, cloud);
-            float y = d.y;
-            vec3 c = y >= 0.0 ? mix(hor, top, pow(clamp(y, 0.0, 1.0), 0.45)) : mix(hor * 0.7, gnd, clamp(-y * 6.0, 0.0, 1.0));
-            if (withSun)
-            {
-                float s = max(dot(d, u_sunDir), 0.0);
-                c += u_sunColor * (pow(s, 6.0) * 0.10 + pow(s, 48.0) * 0.25) * (1.0 - 0.85 * cloud);
-            }
+            vec3 c = skyGradient(d, top, hor, gnd);
+            if (withSun) c += sunGlow(d, cloud);
             return c;
         }
 
-        vec3 skyColor(vec3 d, bool withSun) { return skyColorN(d, u_sky.x, u_sky.y, withSun); }
+        vec3 skyColor(vec3 d, bool withSun)
+        {
+            vec3 c = skyGradient(d, u_skyTop, u_skyHor, u_skyGnd);
+            if (withSun) c += sunGlow(d, u_sky.y);
+            return c;
+        }
 
         vec3 envColor(vec3 r, float rough)
         {
@@ -161,17 +203,21 @@ internal static class GlslCommon
         float shadowAt(vec3 wp, vec3 n)
         {
             if (u_shadowParams.x < 0.5) return 1.0;
-            vec4 sp = vec4(wp + n * u_shadowParams.z, 1.0) * u_shadowMatrix;
-            vec3 c = sp.xyz / sp.w * 0.5 + 0.5;
+            vec3 c = v_shadow;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float t = u_shadowParams.y;
             float z = c.z - 0.0015;
+            #ifdef HW_PCF
+            // Each fetch is already a filtered 2x2 comparison; two of them soften the edge further.
+            float s = (texture(u_shadowMap, vec3(c.xy + vec2(-0.6, -0.4) * t, z)) + texture(u_shadowMap, vec3(c.xy + vec2(0.6, 0.4) * t, z))) * 0.5;
+            #else
             float s = 0.0;
             s += z > texture(u_shadowMap, c.xy + vec2(-0.7, -0.7) * t).r ? 0.0 : 1.0;
             s += z > texture(u_shadowMap, c.xy + vec2(0.7, -0.7) * t).r ? 0.0 : 1.0;
             s += z > texture(u_shadowMap, c.xy + vec2(-0.7, 0.7) * t).r ? 0.0 : 1.0;
             s += z > texture(u_shadowMap, c.xy + vec2(0.7, 0.7) * t).r ? 0.0 : 1.0;
             s *= 0.25;
+            #endif
             vec2 edge = min(c.xy, 1.0 - c.xy);
             float fade = smoothstep(0.0, 0.06, min(edge.x, edge.y));
             return mix(1.0, s, u_shadowParams.w * fade);
@@ -224,7 +270,7 @@ internal static class GlslCommon
             float NdH = max(dot(s.n, H), 0.0);
             float NdV = max(dot(s.n, V), 1e-3);
             float VdH = max(dot(V, H), 0.0);
-            float fw = pow(1.0 - VdH, 5.0);
+            float fw = pow5(1.0 - VdH);
             vec3 F = F0 + (1.0 - F0) * fw;
             vec3 spec = min(D_GGX(NdH, a) * V_Smith(NdV, NdL, a) * PI, 60.0) * F;
             vec3 c = (diffC * (1.0 - F) + spec) * radiance * NdL;
@@ -266,7 +312,7 @@ internal static class GlslCommon
             float NdV = max(dot(s.n, V), 1e-3);
             vec3 hemi = mix(u_ambGround, u_ambSky, s.n.y * 0.5 + 0.5);
             vec3 R = reflect(-V, s.n);
-            float fw = pow(1.0 - NdV, 5.0);
+            float fw = pow5(1.0 - NdV);
             vec3 Fr = F0 + (max(vec3(1.0 - rough), F0) - F0) * fw;
             float skyVis = mix(0.55, 1.0, shadow) * s.occlusion;
             col += diffC * hemi * s.occlusion + envColor(R, rough) * Fr * skyVis;
@@ -296,7 +342,7 @@ internal static class GlslCommon
         {
             x *= u_post.x;
             vec3 c = (x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14);
-            return pow(clamp(c, 0.0, 1.0), vec3(1.0 / 2.2));
+            return sqrt(clamp(c, 0.0, 1.0));
         }
 
         vec4 finish(Surface s, vec3 lit)
@@ -330,6 +376,7 @@ internal static class GlslCommon
         out vec2 v_uv2;
         out vec4 v_color;
         out vec3 v_objPos;
+        out vec3 v_shadow;
         void main()
         {
             vec2 p = vec2(gl_VertexID == 1 ? 3.0 : -1.0, gl_VertexID == 2 ? 3.0 : -1.0);
@@ -340,6 +387,7 @@ internal static class GlslCommon
             v_uv2 = vec2(0.0);
             v_color = vec4(1.0);
             v_objPos = vec3(0.0);
+            v_shadow = vec3(0.0);
             gl_Position = vec4(p, 1.0, 1.0);
         }
         """;

@@ -16,8 +16,10 @@ internal static class GlslInternal
         out vec2 v_uv2;
         out vec4 v_color;
         out vec3 v_objPos;
+        out vec3 v_shadow;
         void main()
         {
+            v_shadow = vec3(0.0);
             v_worldPos = vertexPosition;
             v_normal = vec3(0.0, 1.0, 0.0);
             v_uv = vertexTexCoord;
@@ -77,14 +79,26 @@ internal static class GlslInternal
         }
         """;
 
+    /// <summary>Depth only: position through one premultiplied matrix (or a bone times the light's view).</summary>
+    public const string ShadowVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 6) in float vertexBone;
+        uniform mat4 u_model;
+        uniform mat4 u_viewProj;
+        uniform int u_skinned;
+        uniform mat4 u_bones[32];
+        void main()
+        {
+            vec4 p = vec4(vertexPosition, 1.0);
+            if (u_skinned == 1) gl_Position = p * u_bones[int(vertexBone + 0.5)] * u_viewProj;
+            else if (u_skinned == 2) gl_Position = p * u_bones[gl_InstanceID];
+            else gl_Position = p * u_model;
+        }
+        """;
+
     public const string ShadowFragment = """
         #version 330
-        in vec3 v_worldPos;
-        in vec3 v_normal;
-        in vec2 v_uv;
-        in vec2 v_uv2;
-        in vec4 v_color;
-        in vec3 v_objPos;
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;

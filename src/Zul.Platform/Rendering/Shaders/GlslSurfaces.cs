@@ -76,11 +76,14 @@ internal static class GlslSurfaces
                 s.rough = 0.5;
             }
             float dirt = dirtMask(clamp(_Sujar, 0.0, 1.0) * _ControleSujoCarros, 3.0);
-            s.albedo = mix(s.albedo, mudColor(), dirt);
-            s.rough = mix(s.rough, 0.95, dirt);
-            s.metallic *= 1.0 - dirt;
-            s.clearcoat *= 1.0 - dirt;
-            s.emission *= 1.0 - dirt * 0.8;
+            if (dirt > 0.0)
+            {
+                s.albedo = mix(s.albedo, mudColor(), dirt);
+                s.rough = mix(s.rough, 0.95, dirt);
+                s.metallic *= 1.0 - dirt;
+                s.clearcoat *= 1.0 - dirt;
+                s.emission *= 1.0 - dirt * 0.8;
+            }
             finalColor = finish(s, shade(s));
         }
         """;
@@ -111,7 +114,7 @@ internal static class GlslSurfaces
             vec3 N = normalize(v_normal);
             if (dot(N, V) < 0.0) N = -N;
             float NdV = max(dot(N, V), 0.0);
-            float fw = pow(1.0 - NdV, 5.0);
+            float fw = pow5(1.0 - NdV);
             float F = 0.04 + 0.96 * fw;
             vec3 R = reflect(-V, N);
             float shadow = shadowAt(v_worldPos, N);
@@ -124,11 +127,14 @@ internal static class GlslSurfaces
             float a = clamp(_Color.a, 0.0, 1.0);
             vec3 col = tint * light * a;
 
-            float dirt = clamp(_Sujar, 0.0, 1.0) * smoothstep(0.25, 0.75, noise3(v_objPos * 4.0) * 0.6 + (1.0 - (v_objPos.y - 0.6)) * 0.5);
-            vec3 dust = mudColor() * 1.6 * light;
-            col = mix(col, dust, dirt * 0.85);
-            refl *= 1.0 - dirt * 0.8;
-            a = max(a, dirt * 0.85);
+            if (_Sujar > 0.001)
+            {
+                float dirt = clamp(_Sujar, 0.0, 1.0) * smoothstep(0.25, 0.75, noise3(v_objPos * 4.0) * 0.6 + (1.0 - (v_objPos.y - 0.6)) * 0.5);
+                vec3 dust = mudColor() * 1.6 * light;
+                col = mix(col, dust, dirt * 0.85);
+                refl *= 1.0 - dirt * 0.8;
+                a = max(a, dirt * 0.85);
+            }
 
             if (_Dano > 0.001)
             {
@@ -181,10 +187,13 @@ internal static class GlslSurfaces
                 s.rough = 0.5;
             }
             float dirt = dirtMask(clamp(_Sujar, 0.0, 1.0), 5.0);
-            s.albedo = mix(s.albedo, mudColor(), dirt);
-            s.rough = mix(s.rough, 0.95, dirt);
-            s.metallic *= 1.0 - dirt;
-            s.clearcoat *= 1.0 - dirt;
+            if (dirt > 0.0)
+            {
+                s.albedo = mix(s.albedo, mudColor(), dirt);
+                s.rough = mix(s.rough, 0.95, dirt);
+                s.metallic *= 1.0 - dirt;
+                s.clearcoat *= 1.0 - dirt;
+            }
             finalColor = finish(s, shade(s));
         }
         """;
@@ -386,7 +395,7 @@ internal static class GlslSurfaces
             vec3 N = normalize(vec3(-g.x, 1.0, -g.y));
             vec3 V = normalize(u_camPos - v_worldPos);
             float NdV = max(dot(N, V), 0.0);
-            float F = 0.02 + 0.98 * pow(1.0 - NdV, 5.0);
+            float F = 0.02 + 0.98 * pow5(1.0 - NdV);
             vec3 R = reflect(-V, N);
             if (R.y < 0.02) R.y = 0.02;
             float shadow = shadowAt(v_worldPos, N);

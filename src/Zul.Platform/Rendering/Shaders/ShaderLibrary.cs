@@ -168,7 +168,7 @@ public static class ShaderLibrary
             ShaderProperty.Float("_Shape", 1f),
         ], GlslInternal.SpriteVertex, F(GlslInternal.Flare), Shader.QueueOverlay, BlendMode.Additive, lit: false, doubleSided: true, depthWrite: false));
 
-        ShadowDepth = new Shader("Zul/Hidden/ShadowDepth", [], vs, GlslInternal.ShadowFragment, lit: false, doubleSided: true);
+        ShadowDepth = new Shader("Zul/Hidden/ShadowDepth", [], GlslInternal.ShadowVertex, GlslInternal.ShadowFragment, lit: false, doubleSided: true);
         Post = new Shader("Zul/Hidden/Post", [], GlslCommon.FullScreenVertex, GlslInternal.PostFragment, lit: false);
     }
 }
