@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Zul.Content.Cars.Geometry;
+using Zul.Content.Catalogue;
 
 namespace Zul.Content.Cars;
 
@@ -51,7 +52,7 @@ public static class CarBodyBuilder
         details.Build();
 
         var (min, max) = Bounds(writer);
-        var meshes = writer.ToMeshes(spec.ResourceName, m => BodyUv.Apply(m, min, max));
+        var meshes = writer.ToMeshes(spec.ResourceName, m => SkinUv.Apply(m, min, max));
         return new CarBody
         {
             Spec = spec,

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 
 namespace Zul.Content.Cars;
@@ -64,11 +63,14 @@ public static class CarCatalog
     /// <summary>Plain letters and digits of a name (accents dropped): the template name.</summary>
     public static string ResourceNameOf(string name)
     {
+        const string accented = "áàâãäéèêëíìîïóòôõöúùûüçñÁÀÂÃÄÉÈÊËÍÌÎÏÓÒÔÕÖÚÙÛÜÇÑ";
+        const string plain = "aaaaaeeeeiiiiooooouuuucnAAAAAEEEEIIIIOOOOOUUUUCN";
         var sb = new StringBuilder();
-        foreach (char c in name.Normalize(NormalizationForm.FormD))
+        foreach (char c in name)
         {
-            if (CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.NonSpacingMark) continue;
-            if (char.IsLetterOrDigit(c)) sb.Append(c);
+            int i = accented.IndexOf(c);
+            char p = i >= 0 ? plain[i] : c;
+            if (p is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9') sb.Append(p);
         }
         return sb.ToString();
     }
@@ -231,7 +233,7 @@ public static class CarCatalog
         // 19: tiny city car.
         Hatch(19, "Grilo") with
         {
-            Doors = 2, Length = 3.45f, Width = 1.6f, Height = 1.5f, Wheelbase = 2.3f, Track = 1.38f, HoodLength = 0.78f,
+            Doors = 2, Length = 3.5f, Width = 1.6f, Height = 1.5f, Wheelbase = 2.3f, Track = 1.38f, HoodLength = 0.78f, FrontOverhangShare = 0.5f,
             Headlights = LampShape.Round, Grille = GrilleStyle.Closed, RearRake = 8f, CornerRound = 0.2f, RodaPadrao = 6, RoncoInicial = 0,
         },
         // 20: big SUV.
@@ -266,8 +268,8 @@ public static class CarCatalog
         // 32: supercar with a rising wing.
         Premium(32, "Escorpião") with
         {
-            Spoiler = SpoilerStyle.Moving, Height = 1.14f, Width = 1.98f, Length = 4.5f, HoodLength = 1.15f, BeltHeight = 0.8f, NoseHeight = 0.56f,
-            CowlHeight = 0.74f, DeckHeight = 0.84f, WindshieldRake = 70f, RearRake = 72f, NoseSlope = 0.6f, GroundClearance = 0.11f,
+            Spoiler = SpoilerStyle.Moving, Height = 1.16f, Width = 1.98f, Length = 4.55f, HoodLength = 1.45f, BeltHeight = 0.82f, NoseHeight = 0.64f,
+            CowlHeight = 0.78f, DeckHeight = 0.86f, WindshieldRake = 68f, RearRake = 72f, NoseSlope = 0.42f, GroundClearance = 0.11f, WheelRadius = 0.33f,
             Grille = GrilleStyle.Closed, NumTracao = 3, RodaPadrao = 53, RoncoInicial = 13,
         },
         // 33: square sedan, the taxi.

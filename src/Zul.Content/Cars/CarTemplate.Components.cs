@@ -1,5 +1,6 @@
 using Zul.Content.Cars.Geometry;
 using Zul.Content.Catalogue;
+using Zul.Game.Flow;
 using Zul.Game.Vehicles;
 using Zul.Platform.Procedural;
 
@@ -41,7 +42,12 @@ public static partial class CarTemplate
                 wheels[i].Mount = mounts[i];
                 wheels[i].Radius = radius;
                 wheels[i].SuspensionDistance = RestSuspension;
+                wheels[i].TargetPosition = RestTarget;
+                // The top of the travel: the wheel rests half the default ride height below it.
+                wheels[i].Anchor = mounts[i].LocalPosition + new Vector3(0, RestSuspension * RestTarget, 0);
             }
+            kit.CenterOfMass = new Vector3(0, pr.Sill + (pr.Belt - pr.Sill) * 0.42f, (pr.FrontArchZ + pr.RearArchZ) / 2f + 0.08f);
+            kit.HitchPoint = b.Anchor("engate") + new Vector3(0, 0.11f, -0.02f);
 
             bodyAnimator = root.AddComponent<Animator>();
             wheelAnimator = WheelRig.AddAnimator(root);
@@ -186,6 +192,10 @@ public static partial class CarTemplate
                 var zone = CarRig.Child(zones.Transform, names[i], b.Anchor(at[i]));
                 CarRig.Box(zone, new Vector3(0, 0.9f, 0), new Vector3(1.1f, 1.8f, 1.2f), trigger: true);
                 zone.Layer = CarLayers.Car;
+                var door = zone.AddComponent<EntrarSairCarro>();
+                door.bancoCarona = i > 0;
+                door.numCarona = i;
+                door.carroNovaInstancia = car;
             }
         }
 
@@ -260,6 +270,7 @@ public static partial class CarTemplate
             var hood = CarRig.Child(t, "HoodCamera", b.Anchor("hoodCamera"));
             hood.SetActive(false);
             car.carro.hoodCamera = hood;
+            kit.HoodCameraAnchor = hood.Transform;
 
             // Working rear-view mirror: a camera looking back from the windscreen's top into the mirrors' picture.
             var mirror = CarRig.Child(t, "Retrovisor", b.Anchor("retrovisor"), MathUtil.FromEuler(4f, 180f, 0));
@@ -329,6 +340,8 @@ public static partial class CarTemplate
                 l.Color = new Color(1f, 0.05f, 0.03f);
             }
             lamps.SetActive(false);
+            lamps.AddComponent<CorFarol>().kit = kit;
+            kit.HeadlightObjects.Add(lamps);
         }
 
         public void SoundAndEngine()

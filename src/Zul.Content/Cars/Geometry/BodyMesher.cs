@@ -316,8 +316,12 @@ public sealed class BodyMesher
     void Greenhouse()
     {
         var cap = CapPolygon();
-        var g = Poly2.ClipRange(cap, 1, pr.Belt, 100f);
-        if (s.IsPickup) g = Poly2.ClipRange(g, 0, pr.CabBackZ, 100f);
+        var top = Poly2.ClipRange(cap, 1, pr.Belt, 100f);
+        // The greenhouse is the cabin's part; a trunk or bed that reaches above the beltline is plain side.
+        float greenRear = s.IsPickup ? pr.CabBackZ : s.Roof is RoofLine.Sedan or RoofLine.Fastback ? pr.DeckFrontZ + 0.01f : -100f;
+        var g = Poly2.ClipRange(top, 0, greenRear, 100f);
+        var rest = Poly2.ClipRange(top, 0, -100f, greenRear);
+        if (rest.Count >= 3 && MathF.Abs(Poly2.Area(rest)) > 1e-5f) EmitGreen(rest, null, PaintColor, SurfaceKind.Paint, false);
         g = Poly2.Ccw(Poly2.Clean(g));
         if (g.Count < 3) return;
         float pillarA = 0.055f, roofEdge = 0.045f, beltEdge = 0.012f;

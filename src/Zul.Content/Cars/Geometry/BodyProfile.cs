@@ -181,12 +181,13 @@ public sealed class BodyProfile
         }
 
         // Underbody, forward, round the arches.
-        float rearLip = RearZ + faceCrown * 0.8f + 0.11f;
+        float rearLip = MathF.Min(RearZ + faceCrown * 0.8f + 0.11f, RearArchZ - ArchHalf - 0.03f);
         Add(rearLip, Sill + 0.05f, 0.03f, Surface.Under, hard: true);
-        Add(RearArchZ - ArchHalf - 0.12f, Sill, 0.03f, Surface.Under);
+        if (RearArchZ - ArchHalf - 0.12f > rearLip + 0.03f) Add(RearArchZ - ArchHalf - 0.12f, Sill, 0.03f, Surface.Under);
         Arch(RearArchZ);
         Arch(FrontArchZ);
-        Add(FrontArchZ + ArchHalf + 0.12f, Sill, 0.03f, Surface.Under);
+        if (FrontArchZ + ArchHalf + 0.12f < FrontZ - 0.15f) Add(FrontArchZ + ArchHalf + 0.12f, Sill, 0.03f, Surface.Under);
+        ClearArches();
         SetInward();
         Doors();
     }
@@ -224,13 +225,10 @@ public sealed class BodyProfile
         var s = Spec;
         float rake = MathF.Tan(s.RearRake * MathF.PI / 180f);
         float tailRound = 0.11f;
-        DeckFrontZ = RearZ + s.DeckLength + tailRound;
-        RoofRearZ = DeckFrontZ + (RoofY - DeckY) * rake;
-        if (RoofRearZ > roofStart - 0.45f)
-        {
-            RoofRearZ = roofStart - 0.45f;
-            DeckFrontZ = RoofRearZ - (RoofY - DeckY) * rake;
-        }
+        DeckFrontZ = RearZ + s.DeckLength + tailRound + Crown0();
+        // A roof too short for the rear window's lean gets a steeper window, never a folded tail.
+        RoofRearZ = MathF.Min(DeckFrontZ + (RoofY - DeckY) * rake, roofStart - 0.45f);
+        RoofRearZ = MathF.Max(RoofRearZ, DeckFrontZ + 0.12f);
         var part = s.SoftTop ? Lid.SoftTop : Lid.Body;
         var surf = s.SoftTop ? Surface.Fabric : Surface.Paint;
         Roof(roofStart, RoofRearZ + 0.09f);
@@ -349,15 +347,76 @@ public sealed class BodyProfile
         }
     }
 
+    /// <summary>
+    /// The body's top stays above the wheel arches: where a low nose or deck would dip under an arch,
+    /// the outline is lifted over it (fenders that rise above the hood cannot be drawn from one profile).
+    /// </summary>
+    void ClearArches()
+    {
+        // Points every 12 cm over the arches first, so the lift makes a smooth hump.
+        for (int i = 0; i < Points.Count; i++)
+        {
+            var a = Points[i];
+            var b = Points[(i + 1) % Points.Count];
+            if (a.Surface == Surface.Under || a.P.Y < WheelY || b.P.Y < WheelY) continue;
+            bool over = false;
+            foreach (float zc in new[] { FrontArchZ, RearArchZ })
+                over |= MathF.Min(a.P.X, b.P.X) < zc + ArchR + 0.15f && MathF.Max(a.P.X, b.P.X) > zc - ArchR - 0.15f;
+            if (!over || Vector2.Distance(a.P, b.P) < 0.14f) continue;
+            var m = a;
+            m.P = Vector2.Lerp(a.P, b.P, 0.5f);
+            m.Q = new Vector2((a.Q.X + b.Q.X) / 2f, 0);
+            m.Crown = (a.Crown + b.Crown) / 2f;
+            m.Trim = (a.Trim + b.Trim) / 2f;
+            m.Hard = false;
+            Points.Insert(i + 1, m);
+            i--;
+        }
+        for (int i = 0; i < Points.Count; i++)
+        {
+            var p = Points[i];
+            if (p.Surface == Surface.Under || p.P.Y < WheelY) continue;
+            // Only the top runs over an arch: steep faces (nose, tail) stay where they are.
+            var before = Points[(i + Points.Count - 1) % Points.Count].P;
+            var after = Points[(i + 1) % Points.Count].P;
+            if (MathF.Abs(after.Y - before.Y) > MathF.Abs(after.X - before.X)) continue;
+            // Q.X still holds the roundness: the flat side's edge must clear the arch too.
+            float clear = WheelY + ArchR + 0.075f + p.Q.X;
+            foreach (float zc in new[] { FrontArchZ, RearArchZ })
+            {
+                float dz = MathF.Abs(p.P.X - zc);
+                float reach = ArchR + 0.12f;
+                if (dz >= reach) continue;
+                float need = clear - (dz > ArchR ? (dz - ArchR) / 0.12f * 0.08f : 0f);
+                if (p.P.Y < need) p.P.Y = need;
+            }
+            Points[i] = p;
+        }
+    }
+
+    /// <summary>The nearest outline point at least <paramref name="min"/> away, walking in <paramref name="step"/> direction.</summary>
+    Vector2 Neighbour(OutlinePoint[] pts, int i, int step, float min)
+    {
+        int n = pts.Length;
+        var cur = pts[i].P;
+        for (int k = 1; k < n; k++)
+        {
+            var q = pts[((i + step * k) % n + n) % n].P;
+            if (Vector2.Distance(q, cur) >= min || pts[((i + step * k) % n + n) % n].Hard) return q;
+        }
+        return pts[((i + step) % n + n) % n].P;
+    }
+
     void SetInward()
     {
-        // Q = P moved inwards (left of the counter-clockwise outline) by the roundness kept in Q.X.
+        // Q = P moved inwards (left of the counter-clockwise outline) by the roundness kept in Q.X. The
+        // directions come from neighbours a few centimetres away, so the short shut-line steps cannot turn them.
         int n = Points.Count;
         var pts = Points.ToArray();
         for (int i = 0; i < n; i++)
         {
-            var prev = pts[(i + n - 1) % n].P;
-            var next = pts[(i + 1) % n].P;
+            var prev = pts[i].Hard ? pts[(i + n - 1) % n].P : Neighbour(pts, i, -1, 0.05f);
+            var next = pts[i].Hard ? pts[(i + 1) % n].P : Neighbour(pts, i, 1, 0.05f);
             var cur = pts[i].P;
             var d0 = Vector2.Normalize(cur - prev + new Vector2(1e-7f, 0));
             var d1 = Vector2.Normalize(next - cur + new Vector2(1e-7f, 0));
@@ -367,11 +426,20 @@ public sealed class BodyProfile
             bis = bis.LengthSquared() < 1e-6f ? n1 : Vector2.Normalize(bis);
             float cos = MathF.Max(Vector2.Dot(bis, n1), 0.45f);
             float round = pts[i].Q.X;
+            // The flat side must not reach into a wheel arch: low on the nose and the tail the corners get
+            // tighter as the arch comes near (smoothly, so neighbours agree).
+            if (cur.Y < WheelY + ArchR + 0.12f && pts[i].Surface != Surface.Under)
+            {
+                if (cur.X > FrontArchZ) round = MathF.Min(round, MathF.Max(cur.X - (FrontArchZ + ArchR + 0.05f), 0.012f));
+                else if (cur.X < RearArchZ) round = MathF.Min(round, MathF.Max((RearArchZ - ArchR - 0.05f) - cur.X, 0.012f));
+            }
             var p = pts[i];
             p.Q = cur + bis * (round / cos);
             Points[i] = p;
         }
     }
+
+
 
     void Doors()
     {

@@ -740,7 +740,8 @@ public sealed class CarDetails
                 Primitives.Extrude(b, prof.Select(p => new Vector2(p.X, p.Y)).ToList(), span);
             return;
         }
-        float height = s.Spoiler == SpoilerStyle.Moving ? 0.05f : 0.17f;
+        bool roofWing = s.Roof is not (RoofLine.Sedan or RoofLine.Fastback);
+        float height = s.Spoiler == SpoilerStyle.Moving || roofWing ? 0.05f : 0.17f;
         var wing = new List<Vector2> { new(0.1f, 0), new(-0.16f, 0.03f), new(-0.18f, 0.06f), new(0.08f, 0.035f) };
         var sw = new Matrix4x4(0, 0, 1, 0, 0, 1, 0, 0, 1, 0, 0, 0, 0, 0, 0, 1);
         using (b.With(sw * Matrix4x4.CreateTranslation(0, deckY + height, deckZ)))
