@@ -100,8 +100,8 @@ public static class CarAnimation
 
     /// <summary>A short flash: the effect object pops up, grows and fades, with its sound at the start.</summary>
     static AnimationClip EffectClip(string name, string path, string sound) =>
-        new AnimationClip(name, 0.7f)
-            .Active(path, (0f, true), (0.7f, false))
+        new AnimationClip(name, 0.85f)
+            .Active(path, (0f, true), (0.72f, false))
             .Float(path, "brilho", FadeBinder, (0f, 1f), (0.15f, 0.9f), (0.7f, 0f))
             .Event(0f, sound);
 
