@@ -62,6 +62,8 @@ public static class CarAnimation
         c.AddDriver(new HingeDriver("mala", Vector3.UnitX, TrunkAngle(s), "mala", 1.6f));
         c.AddDriver(new WiperDriver());
         if (s.Sunroof) c.AddDriver(new SlideDriver("tetoSolar", new Vector3(0, 0.035f, -0.42f), "tetoSolar", 0.7f, smooth: true));
+        // The tow truck's ramp runs on the sunroof's parameter.
+        if (s.IsCab) c.AddDriver(new TowTruckTemplate.BedDriver());
         if (s.SoftTop) c.AddDriver(new SoftTopDriver());
         if (s.Spoiler == SpoilerStyle.Moving) c.AddDriver(new SlideDriver("mala/aerofolio", new Vector3(0, 0.13f, -0.03f), "asaTraseira", 1.2f, smooth: true));
         c.AddDriver(new DamageDriver());

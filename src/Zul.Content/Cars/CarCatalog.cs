@@ -36,12 +36,15 @@ public static class CarCatalog
         Name = "Guincho Plataforma",
         Category = CarCategory.Pickup,
         Doors = 2,
-        Roof = RoofLine.PickupBed,
-        Length = 6.6f, Width = 2.2f, Height = 2.55f, Wheelbase = 3.9f, Track = 1.8f,
-        GroundClearance = 0.32f, WheelRadius = 0.47f, FrontOverhangShare = 0.3f,
+        Roof = RoofLine.Cab,
+        // The cab; the chassis and the bed behind it are built by the tow-truck template.
+        Length = 2.1f, Width = 2.2f, Height = 2.6f, Wheelbase = 4.2f, Track = 1.8f, FrontOverhang = 0.95f,
+        GroundClearance = 0.55f, WheelRadius = 0.47f, HoodLength = 0.24f, BeltHeight = 1.62f, NoseHeight = 1.25f,
+        CowlHeight = 1.5f, DeckHeight = 1.6f, WindshieldRake = 14f, Tumblehome = 0.05f, Bevel = 0.07f, CornerRound = 0.14f,
+        NoseSlope = 0.04f, CPillar = 0.12f,
         Bumper = BumperStyle.OffRoad, Grille = GrilleStyle.Bars, Headlights = LampShape.Square, Taillights = TailShape.Round,
         TowHitch = true, Police = true, AcceptsDecals = false, TrunkMuffles = false,
-        RodaPadrao = 0, RoncoInicial = 0, NumTracao = 2, Mass = 4800f,
+        RodaPadrao = 0, RoncoInicial = 13, NumTracao = 2, Mass = 4800f,
     };
 
     static readonly CarModelSpec[] models = Build();

@@ -5,7 +5,6 @@ public sealed class CarContentInstaller : IContentInstaller
 {
     public void InstallResources(ResourceStore resources)
     {
-        foreach (var spec in CarCatalog.All)
-            resources.Register(CarCatalog.CarsPath + spec.ResourceName, CarTemplate.For(spec));
+        foreach (var (path, template) in CarTemplate.All()) resources.Register(path, template);
     }
 }

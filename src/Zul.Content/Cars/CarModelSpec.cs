@@ -26,6 +26,8 @@ public enum RoofLine
     PickupBed,
     /// <summary>One box: short nose, tall flat sides, roof to the tail.</summary>
     VanBox,
+    /// <summary>A truck cab over the front axle, ending in a flat back wall (the chassis behind is built apart).</summary>
+    Cab,
 }
 
 public enum BumperStyle
@@ -243,11 +245,16 @@ public sealed record CarModelSpec
     public float HalfWidth => Width / 2f;
     public float FrontAxleZ => Wheelbase / 2f;
     public float RearAxleZ => -Wheelbase / 2f;
-    public float FrontZ => Wheelbase / 2f + (Length - Wheelbase) * FrontOverhangShare;
+    /// <summary>A truck cab's overhang in front of the front axle (cabs only).</summary>
+    public float FrontOverhang { get; init; } = 0.9f;
+
+    public float FrontZ => Roof == RoofLine.Cab ? Wheelbase / 2f + FrontOverhang : Wheelbase / 2f + (Length - Wheelbase) * FrontOverhangShare;
     public float RearZ => FrontZ - Length;
 
     /// <summary>Radius of the wheel arches.</summary>
     public float ArchRadius => WheelRadius + 0.05f;
 
     public bool IsPickup => Roof == RoofLine.PickupBed;
+
+    public bool IsCab => Roof == RoofLine.Cab;
 }

@@ -46,7 +46,14 @@ public static partial class CarTemplate
                 // The top of the travel: the wheel rests half the default ride height below it.
                 wheels[i].Anchor = mounts[i].LocalPosition + new Vector3(0, RestSuspension * RestTarget, 0);
             }
-            kit.CenterOfMass = new Vector3(0, pr.Sill + (pr.Belt - pr.Sill) * 0.42f, (pr.FrontArchZ + pr.RearArchZ) / 2f + 0.08f);
+            kit.CenterOfMass = new Vector3(0, pr.Sill + (pr.Belt - pr.Sill) * 0.42f, (s.FrontAxleZ + s.RearAxleZ) / 2f + 0.08f);
+            // Springs that carry the car's weight at the middle of their travel.
+            float spring = MathF.Max(35000f, s.Mass * 9.81f / 4f / 0.15f);
+            foreach (var w in wheels)
+            {
+                w.Spring = spring;
+                w.Damper = 4000f * spring / 35000f;
+            }
             kit.HitchPoint = b.Anchor("engate") + new Vector3(0, 0.11f, -0.02f);
 
             bodyAnimator = root.AddComponent<Animator>();
@@ -125,7 +132,10 @@ public static partial class CarTemplate
                 (0.67f, new Color(0f, 0.6f, 1f)), (0.83f, new Color(0.5f, 0f, 1f)), (1f, new Color(1f, 0f, 0.6f)));
             // Catalogue names, textures, skins and the police / ambulance flags of this model.
             CarCatalogue.Apply(car);
+            // The model table's police flag (the tow truck's two skins are police tow trucks too).
+            car.carroSkin.policia = s.Police;
             car.carroSkin.blockInstalarSomPortaMala = s.Id == 2;
+            car.caminhao.caminhao = s.IsCab;
         }
 
         // ---- Colliders and zones ---------------------------------------------------------------
@@ -634,6 +644,26 @@ public static partial class CarTemplate
             src.MaxDistance = 120f;
             src.Clip = s.Ambulance ? CarSounds.AmbulanceSirenClip : CarSounds.PoliceSirenClip;
             k.giroFlexAudio = src;
+        }
+
+        /// <summary>The tow truck's own parts: its diesel, the chassis, the bed with the ramp and zones, the horn.</summary>
+        public void TruckParts()
+        {
+            var ron = CarRig.Child(t, "Roncos", b.Anchor("ronco"));
+            ron.AddComponent<MotorFixo>();
+            car.ronco.roncos = ron;
+            TowTruckTemplate.AddChassis(root, s, pr, car);
+            var chassis = CarRig.Child(t, "ColisorChassi", Vector3.Zero);
+            chassis.Tag = CarColliderTag;
+            chassis.Layer = CarLayers.Car;
+            float z0 = pr.RearZ, z1 = TowTruckTemplate.ChassisRearZ;
+            CarRig.Box(chassis, new Vector3(0, 0.82f, (z0 + z1) / 2f), new Vector3(1.9f, 0.5f, z0 - z1));
+            car.carro.colisorCarro.Add(chassis);
+            var horn = CarRig.Child(t, "Buzina", new Vector3(0, pr.NoseY, pr.FrontZ - 0.3f));
+            var src = horn.AddComponent<AudioSource>();
+            src.PlayOnAwake = false;
+            src.SpatialBlend = 1f;
+            horn.AddComponent<Buzina>().SomBuzina = CarSounds.HornClip;
         }
 
         public void Animation()

@@ -30,7 +30,7 @@ public static partial class CarTemplate
             (string Name, Vector3 Pos)[] at =
             [
                 ("FL", new(-x, y, pr.FrontArchZ)), ("FR", new(x, y, pr.FrontArchZ)),
-                ("RL", new(-x, y, pr.RearArchZ)), ("RR", new(x, y, pr.RearArchZ)),
+                ("RL", new(-x, y, s.RearAxleZ)), ("RR", new(x, y, s.RearAxleZ)),
             ];
             for (int i = 0; i < 4; i++)
             {
@@ -39,6 +39,21 @@ public static partial class CarTemplate
                 mounts[i] = m;
             }
             rigs = WheelRig.BuildAll(mounts[0], mounts[1], mounts[2], mounts[3]);
+            if (s.IsCab)
+            {
+                // Dual rear wheels: the inner tyre turns with the outer one.
+                var mesh = WheelMeshes.Build(s.RodaPadrao);
+                var mat = WheelRig.CreateMaterial(new Color(0.2f, 0.2f, 0.22f));
+                for (int i = 2; i < 4; i++)
+                {
+                    var node = mounts[i].GetChild(0);
+                    var dual = CarRig.Child(node, "Roda Dupla", node.Position);
+                    dual.Transform.LocalPosition = new Vector3(-0.26f, 0, 0);
+                    var r = dual.AddComponent<MeshRenderer>();
+                    r.Mesh = mesh;
+                    r.SharedMaterials = [mat];
+                }
+            }
         }
     }
 }

@@ -13,6 +13,13 @@ public static partial class CarTemplate
     /// <summary>The template of a model, as registered under "Carros/".</summary>
     public static Template For(CarModelSpec spec) => new(spec.ResourceName, () => Create(spec));
 
+    /// <summary>Every template: "Carros/" + name for models 0–39 and "Caminhao/" + name for the tow truck.</summary>
+    public static IEnumerable<(string Path, Template Template)> All()
+    {
+        foreach (var spec in CarCatalog.All) yield return (CarCatalog.CarsPath + spec.ResourceName, For(spec));
+        yield return (CarCatalog.TowTruckPath + CarCatalog.TowTruck.ResourceName, For(CarCatalog.TowTruck));
+    }
+
     /// <summary>Builds a fresh car of <paramref name="spec"/> at the origin.</summary>
     public static GameObject Create(CarModelSpec spec)
     {
@@ -29,9 +36,13 @@ public static partial class CarTemplate
         ctx.DamageTriggers();
         ctx.Cabin();
         ctx.Lights();
-        ctx.SoundAndEngine();
+        if (spec.IsCab) ctx.TruckParts();
+        else
+        {
+            ctx.SoundAndEngine();
+            ctx.LiningGroups();
+        }
         ctx.Flags();
-        ctx.LiningGroups();
         ctx.Hitch();
         ctx.Extras();
         ctx.SkinItems();

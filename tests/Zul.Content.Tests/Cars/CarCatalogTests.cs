@@ -55,6 +55,8 @@ public sealed class CarCatalogTests
         Assert.Equal("Carros/" + CarCatalog.nomeCarros[39], CarCatalog.PathOf(39));
         Assert.Equal("Caminhao/" + CarCatalog.nomeCaminhao[0], CarCatalog.PathOf(200));
         Assert.Equal("Jacare", CarCatalog.ResourceNameOf("Jacaré"));
+        Assert.NotNull(CarCatalog.TowTruck);
+        Assert.Equal(200, CarCatalog.TowTruck.Id);
     }
 
     [Fact]

@@ -458,7 +458,7 @@ public sealed class BodyMesher
 
     void ArchLiners()
     {
-        foreach (float zc in new[] { pr.FrontArchZ, pr.RearArchZ })
+        foreach (float zc in s.IsCab ? new[] { pr.FrontArchZ } : new[] { pr.FrontArchZ, pr.RearArchZ })
         {
             var poly = new List<Vector2>();
             float r = pr.ArchR;

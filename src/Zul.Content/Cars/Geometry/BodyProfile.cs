@@ -125,7 +125,8 @@ public sealed class BodyProfile
         WheelY = s.WheelRadius;
         ArchR = s.ArchRadius;
         FrontArchZ = s.FrontAxleZ;
-        RearArchZ = s.RearAxleZ;
+        // A truck cab has no rear wheels under it.
+        RearArchZ = s.IsCab ? -100f : s.RearAxleZ;
         float drop = WheelY - Sill;
         ArchHalf = drop < ArchR ? MathF.Sqrt(ArchR * ArchR - drop * drop) : 0.05f;
         float archTop = WheelY + ArchR;
@@ -175,16 +176,23 @@ public sealed class BodyProfile
             case RoofLine.PickupBed:
                 RearPickup(roofStart);
                 break;
+            case RoofLine.Cab:
+                RearCab(roofStart);
+                break;
             default:
                 RearTwoBox(roofStart);
                 break;
         }
 
         // Underbody, forward, round the arches.
-        float rearLip = MathF.Min(RearZ + faceCrown * 0.8f + 0.11f, RearArchZ - ArchHalf - 0.03f);
+        float rearLip = s.IsCab ? RearZ + 0.1f : MathF.Min(RearZ + faceCrown * 0.8f + 0.11f, RearArchZ - ArchHalf - 0.03f);
         Add(rearLip, Sill + 0.05f, 0.03f, Surface.Under, hard: true);
-        if (RearArchZ - ArchHalf - 0.12f > rearLip + 0.03f) Add(RearArchZ - ArchHalf - 0.12f, Sill, 0.03f, Surface.Under);
-        Arch(RearArchZ);
+        if (!s.IsCab)
+        {
+            if (RearArchZ - ArchHalf - 0.12f > rearLip + 0.03f) Add(RearArchZ - ArchHalf - 0.12f, Sill, 0.03f, Surface.Under);
+            Arch(RearArchZ);
+        }
+        else Add(FrontArchZ - ArchHalf - 0.1f, Sill, 0.03f, Surface.Under);
         Arch(FrontArchZ);
         if (FrontArchZ + ArchHalf + 0.12f < FrontZ - 0.15f) Add(FrontArchZ + ArchHalf + 0.12f, Sill, 0.03f, Surface.Under);
         ClearArches();
@@ -332,6 +340,26 @@ public sealed class BodyProfile
         TailFace(rear);
     }
 
+    void RearCab(float roofStart)
+    {
+        var s = Spec;
+        float rear = RearZ + 0.02f;
+        RoofRearZ = rear + 0.06f;
+        CabBackZ = rear;
+        DeckFrontZ = rear;
+        Roof(roofStart, RoofRearZ + 0.05f);
+        Add(RoofRearZ + 0.05f, RoofY - 0.004f, s.Bevel, Surface.Paint, crown: 0.035f);
+        // Flat back wall with a small window.
+        Add(rear, RoofY - 0.06f, s.Bevel, Surface.Paint, hard: true, crown: 0.015f, trim: 0.035f);
+        Add(rear, RoofY - 0.16f, s.Bevel, Surface.Glass, crown: 0.015f, trim: 0.2f);
+        Add(rear, Belt + 0.05f, s.Bevel, Surface.Paint, crown: 0.015f, trim: 0.035f);
+        TailTopY = Belt;
+        TailLidBottomY = Sill + 0.2f;
+        TrunkHingeZ = rear;
+        TrunkHingeY = Belt;
+        Add(rear + 0.005f, Sill + 0.12f, s.CornerRound * 0.5f, Surface.Paint, hard: true, crown: 0.015f);
+    }
+
     void Arch(float zc)
     {
         // From behind the wheel, over the top, to in front of it.
@@ -444,6 +472,14 @@ public sealed class BodyProfile
     void Doors()
     {
         var s = Spec;
+        if (s.IsCab)
+        {
+            // Over the front wheel: the door's foot is cut round the arch.
+            DoorFrontZ = MathF.Min(FrontArchZ + ArchR * 0.35f, CowlZ - 0.05f);
+            DoorMidZ = MathF.Max(DoorFrontZ - 1.05f, RearZ + 0.2f);
+            DoorRearZ = DoorMidZ;
+            return;
+        }
         // Front door: behind the front wheel, starting near the windscreen's foot.
         DoorFrontZ = MathF.Min(FrontArchZ - ArchHalf - 0.05f, CowlZ + 0.08f);
         float cabinRear = s.Roof == RoofLine.PickupBed ? CabBackZ : RoofRearZ;

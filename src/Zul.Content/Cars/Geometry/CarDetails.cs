@@ -33,7 +33,7 @@ public sealed class CarDetails
     {
         Anchors();
         FrontEnd();
-        RearEnd();
+        if (!s.IsCab) RearEnd();
         Mirrors();
         Handles();
         SideTrim();
@@ -172,8 +172,8 @@ public sealed class CarDetails
         float seatY = pr.Sill + (s.Category is CarCategory.SUV or CarCategory.Van || s.IsPickup ? 0.36f : 0.29f);
         float frontSeatZ = pr.CowlZ - (s.Roof == RoofLine.VanBox ? 0.55f : 0.78f);
         float rearSeatZ = frontSeatZ - (s.Doors == 4 ? 0.86f : 0.74f);
-        if (s.IsPickup && s.Doors == 2) rearSeatZ = frontSeatZ;
-        rearSeatZ = MathF.Max(rearSeatZ, (s.IsPickup ? pr.CabBackZ + 0.35f : pr.RearArchZ + 0.05f));
+        if ((s.IsPickup || s.IsCab) && s.Doors == 2) rearSeatZ = frontSeatZ;
+        rearSeatZ = MathF.Max(rearSeatZ, s.IsPickup || s.IsCab ? MathF.Min(frontSeatZ, pr.CabBackZ + 0.35f) : pr.RearArchZ + 0.05f);
         float seatX = MathF.Min(0.37f, s.HalfWidth * 0.42f);
         anchors["seatFL"] = new(-seatX, seatY, frontSeatZ);
         anchors["seatFR"] = new(seatX, seatY, frontSeatZ);
@@ -202,6 +202,14 @@ public sealed class CarDetails
             : MathF.Max(rearSeatZ - 0.55f, pr.RearZ + 0.45f);
         anchors["sons"] = new(0, trunkFloor, trunkZ);
         anchors["engate"] = new(0, pr.Sill + 0.08f, pr.RearZ - 0.08f);
+        if (s.IsCab)
+        {
+            // The truck's rear end is its chassis, behind the cab.
+            float rz = TowTruckTemplate.ChassisRearZ;
+            anchors["engate"] = new(0, 0.5f, rz - 0.1f);
+            anchors["lanternaL"] = new(-0.82f, 0.62f, rz - 0.15f);
+            anchors["lanternaR"] = new(0.82f, 0.62f, rz - 0.15f);
+        }
         anchors["hitch"] = new(0, 0.45f, pr.RearZ - 0.2f);
         anchors["bandeiraFl"] = new(-(pr.SideX(pr.Belt) + 0.01f), pr.Belt + 0.02f, pr.DoorFrontZ - 0.1f);
         anchors["bandeiraFr"] = new(pr.SideX(pr.Belt) + 0.01f, pr.Belt + 0.02f, pr.DoorFrontZ - 0.1f);
@@ -543,7 +551,7 @@ public sealed class CarDetails
     void SideTrim()
     {
         // Arch lips or plastic flares.
-        foreach (float zc in new[] { pr.FrontArchZ, pr.RearArchZ })
+        foreach (float zc in s.IsCab ? new[] { pr.FrontArchZ } : new[] { pr.FrontArchZ, pr.RearArchZ })
             foreach (int sx in new[] { -1, 1 })
             {
                 bool flare = s.FenderFlares;
@@ -572,8 +580,9 @@ public sealed class CarDetails
             }
         // Sills.
         var sill = w.Use(BodyPart.Details, "", s.SideSkirts ? Color.White : Dark, s.SideSkirts ? SurfaceKind.Paint : SurfaceKind.Trim);
-        float len = (pr.FrontArchZ - pr.ArchHalf) - (pr.RearArchZ + pr.ArchHalf) - 0.04f;
-        float mid = ((pr.FrontArchZ - pr.ArchHalf) + (pr.RearArchZ + pr.ArchHalf)) / 2f;
+        float sillRear = s.IsCab ? pr.RearZ + 0.08f : pr.RearArchZ + pr.ArchHalf;
+        float len = (pr.FrontArchZ - pr.ArchHalf) - sillRear - 0.04f;
+        float mid = ((pr.FrontArchZ - pr.ArchHalf) + sillRear) / 2f;
         foreach (int sx in new[] { -1, 1 })
             Primitives.RoundedBox(sill, new Vector3(sx * (pr.SideX(pr.Sill) + (s.SideSkirts ? 0.02f : 0.005f)), pr.Sill + 0.045f, mid), new Vector3(s.SideSkirts ? 0.07f : 0.04f, 0.09f, len), 0.02f, 1);
         if (s.SideStrip)
@@ -616,7 +625,7 @@ public sealed class CarDetails
     {
         var cuts = new List<float> { pr.FrontArchZ - pr.ArchR - 0.05f, pr.DoorFrontZ, pr.DoorMidZ };
         if (s.Doors == 4) cuts.Add(pr.DoorRearZ);
-        cuts.Add(pr.RearArchZ + pr.ArchR + 0.05f);
+        cuts.Add(s.IsCab ? pr.RearZ + 0.1f : pr.RearArchZ + pr.ArchR + 0.05f);
         for (int i = 0; i + 1 < cuts.Count; i++)
             if (cuts[i] - cuts[i + 1] > 0.1f) yield return (cuts[i], cuts[i + 1]);
     }
@@ -628,7 +637,7 @@ public sealed class CarDetails
         var fl = anchors["seatFL"];
         float floorY = pr.Sill + 0.06f;
         float cabinFront = pr.CowlZ - 0.05f;
-        float cabinRear = s.IsPickup ? pr.CabBackZ + 0.02f : MathF.Max(pr.RearZ + 0.25f, pr.DeckFrontZ - 0.3f);
+        float cabinRear = s.IsPickup || s.IsCab ? pr.CabBackZ + 0.02f : MathF.Max(pr.RearZ + 0.25f, pr.DeckFrontZ - 0.3f);
         float ix = pr.SideX(pr.Belt) - 0.08f;
         var floor = w.Use(BodyPart.Details, "", new Color(0.1f, 0.1f, 0.11f), SurfaceKind.Rubber);
         PartWriter.Polygon(floor, [new(-ix, floorY, cabinFront), new(ix, floorY, cabinFront), new(ix, floorY, cabinRear), new(-ix, floorY, cabinRear)], Vector3.UnitY);
@@ -655,7 +664,7 @@ public sealed class CarDetails
         // Seats.
         var seat = w.Use(BodyPart.Details, "", Color.White, SurfaceKind.Interior);
         foreach (var key in new[] { "seatFL", "seatFR" }) Seat(seat, anchors[key], 0.5f);
-        if (!(s.IsPickup && s.Doors == 2))
+        if (!((s.IsPickup || s.IsCab) && s.Doors == 2))
         {
             var rl = anchors["seatRL"];
             float benchW = ix * 2f - 0.1f;
