@@ -73,7 +73,7 @@ public static class CarSkinItems
         int side = 0;
         foreach (var (sx, colour) in new[] { (-1f, left), (1f, right) })
         {
-            var dome = CarRig.Make("lente", b => Primitives.RoundedBox(b, new Vector3(0, 0.1f, 0), new Vector3(w * 0.4f, 0.085f, 0.22f), 0.035f, 3));
+            var dome = CarRig.Make("lente", b => Primitives.RoundedBox(b, new Vector3(0, 0.105f, 0), new Vector3(w * 0.42f, 0.1f, 0.24f), 0.04f, 3));
             var lensMat = CarRig.Glow("Lente " + side, colour, 0.25f);
             lensMat.SetFloat("_Glossiness", 0.95f);
             var lens = CarRig.MeshObject(root.Transform, side == 0 ? "LenteL" : "LenteR", dome, roof + new Vector3(sx * w * 0.27f, 0, 0), lensMat);
@@ -98,12 +98,12 @@ public static class CarSkinItems
         var light = go.AddComponent<Light>();
         light.Type = LightType.Point;
         light.Color = colour;
-        light.Intensity = 5f;
-        light.Range = 9f;
+        light.Intensity = 7f;
+        light.Range = 10f;
         light.Enabled = false;
         var f1 = CarRig.Child(go.Transform, "Flare1", at + facing * 0.02f).AddComponent<LensFlare>();
         f1.Color = colour;
-        f1.Size = 0.12f;
+        f1.Size = 0.16f;
         f1.Enabled = false;
         var f2 = CarRig.Child(go.Transform, "Flare2", at + facing * 0.02f).AddComponent<LensFlare>();
         f2.Color = Color.Lerp(colour, Color.White, 0.5f);

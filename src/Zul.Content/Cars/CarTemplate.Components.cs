@@ -332,9 +332,9 @@ public static partial class CarTemplate
                 var go = CarRig.Child(lamps.Transform, key, b.Anchor(key), MathUtil.FromEuler(8f, 0, 0));
                 var l = go.AddComponent<Light>();
                 l.Type = LightType.Spot;
-                l.SpotAngle = 55f;
-                l.Range = 22f;
-                l.Intensity = 5f;
+                l.SpotAngle = 50f;
+                l.Range = 20f;
+                l.Intensity = 2.5f;
                 l.Color = new Color(1f, 0.96f, 0.88f);
                 var f = go.AddComponent<LensFlare>();
                 f.Size = 0.08f;

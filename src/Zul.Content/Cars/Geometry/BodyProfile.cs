@@ -416,7 +416,13 @@ public sealed class BodyProfile
                 float reach = ArchR + 0.12f;
                 if (dz >= reach) continue;
                 float need = clear - (dz > ArchR ? (dz - ArchR) / 0.12f * 0.08f : 0f);
-                if (p.P.Y < need) p.P.Y = need;
+                if (p.P.Y < need)
+                {
+                    // The fenders rise over the wheel; the middle of the hood stays low between them.
+                    float lift = need - p.P.Y;
+                    p.P.Y = need;
+                    p.Crown = MathF.Min(p.Crown, -lift * 0.85f);
+                }
             }
             Points[i] = p;
         }

@@ -221,31 +221,36 @@ public sealed class CarDetails
     {
         float lean = FaceLean(true);
         float faceH = pr.FaceTopY - pr.BumperTopY;
-        float lampY = pr.BumperTopY + faceH * 0.58f;
-        float lampH = Math.Clamp(faceH * 0.5f, 0.09f, 0.2f);
+        float lampY = pr.BumperTopY + faceH * 0.6f;
+        float lampH = Math.Clamp(faceH * 0.58f, 0.1f, 0.24f);
         var (_, top) = Face(NosePoints, 0, lampY, true);
         float lampW = s.Headlights switch
         {
             LampShape.Round => lampH * 1.05f,
-            LampShape.TwinRound => lampH * 2.1f,
-            LampShape.Square => MathF.Max(lampH * 1.6f, 0.26f),
-            LampShape.Slim => top * 0.42f,
-            _ => top * 0.46f,
+            LampShape.TwinRound => lampH * 2.15f,
+            LampShape.Square => MathF.Max(lampH * 2.1f, 0.3f),
+            LampShape.Slim => top * 0.62f,
+            _ => top * 0.58f,
         };
-        lampW = MathF.Min(lampW, top * 0.55f);
-        float lampX = top - lampW / 2f - 0.015f;
+        lampW = MathF.Min(lampW, top * 0.66f);
+        // The lamps sit out at the corners, just inside the round.
+        float lampX = top - lampW / 2f + (s.Headlights is LampShape.Swept or LampShape.Slim ? 0.04f : -0.005f);
         if (s.Headlights == LampShape.Slim) lampH *= 0.55f;
         var frontBone = "DanoFrente";
 
         // Grille between the lamps.
-        float gW = MathF.Max(lampX - lampW / 2f - 0.04f, 0.2f);
-        float gY = pr.BumperTopY + faceH * 0.45f;
-        float gH = MathF.Max(faceH * 0.62f, 0.08f);
+        float gW = MathF.Max(lampX - lampW / 2f - 0.025f, 0.2f);
+        float gY = pr.BumperTopY + faceH * 0.5f;
+        float gH = MathF.Max(faceH * (s.Grille == GrilleStyle.Slot ? 0.35f : 0.72f), 0.08f);
         var rot = MathUtil.FromEuler(-lean, 0, 0);
         if (s.Grille != GrilleStyle.Closed)
         {
-            var g = w.Use(BodyPart.Details, "", Black, SurfaceKind.Trim);
             float gz = FrontZ(0, gY);
+            // A frame round the grille: chrome on the chromed cars, dark grey on the others.
+            var frame = w.Use(BodyPart.Details, "", s.ChromeTrim ? Chrome : new Color(0.2f, 0.2f, 0.21f), s.ChromeTrim ? SurfaceKind.Chrome : SurfaceKind.Trim);
+            if (s.Grille is GrilleStyle.Bars or GrilleStyle.Vertical or GrilleStyle.Honeycomb)
+                Slab(frame, new Vector3(0, gY, gz - 0.004f), new Vector2(gW * 2f + 0.05f, gH + 0.05f), 0.03f, rot, 0.03f);
+            var g = w.Use(BodyPart.Details, "", Black, SurfaceKind.Trim);
             switch (s.Grille)
             {
                 case GrilleStyle.Split:
@@ -313,6 +318,10 @@ public sealed class CarDetails
                 case LampShape.Square:
                     Slab(bezel, new Vector3(cx, lampY, z + 0.005f), new Vector2(lampW + 0.02f, lampH + 0.02f), 0.03f, rot, 0.015f);
                     Slab(lens, new Vector3(cx, lampY, z + 0.022f), new Vector2(lampW * 0.96f, lampH * 0.9f), 0.02f, rot, 0.01f);
+                    // Reflectors: a chrome bar across the lens, a bright bulb each side of it.
+                    Slab(w.Use(BodyPart.Details, frontBone, Chrome, SurfaceKind.Chrome), new Vector3(cx, lampY, z + 0.034f), new Vector2(lampW * 0.9f, 0.012f), 0.006f, rot, 0.003f);
+                    foreach (float f in new[] { -0.25f, 0.25f })
+                        Disc(w.Use(BodyPart.Details, frontBone, new Color(0.85f, 0.92f, 1f), SurfaceKind.Lamp), new Vector3(cx + f * lampW, lampY - lampH * 0.2f, z + 0.036f), lampH * 0.16f, 0.006f, rot, 12);
                     Slab(w.Use(BodyPart.Details, frontBone, Amber, SurfaceKind.Lamp), new Vector3(cx + sx * (lampW / 2f + 0.035f), lampY, FrontZ(cx + sx * (lampW / 2f + 0.035f), lampY) + 0.01f),
                         new Vector2(0.05f, lampH * 0.8f), 0.02f, rot, 0.01f);
                     break;
@@ -327,6 +336,19 @@ public sealed class CarDetails
                     else outline = outline.Select(p => new Vector2(-p.X, p.Y)).Reverse().ToList();
                     Shape(bezel, outline, new Vector3(cx, lampY, z + 0.004f), 0.03f, rot, 1.08f);
                     Shape(lens, outline, new Vector3(cx, lampY, z + 0.02f), 0.02f, rot, 0.92f);
+                    // Two projectors in chrome cups behind the lens line.
+                    var cup = w.Use(BodyPart.Details, frontBone, Chrome, SurfaceKind.Chrome);
+                    var eye = w.Use(BodyPart.Details, frontBone, new Color(0.85f, 0.92f, 1f), SurfaceKind.Lamp);
+                    for (int k = 0; k < 2; k++)
+                    {
+                        float px = cx + sx * (k == 0 ? -0.22f : 0.12f) * lampW;
+                        float py = lampY + (k == 0 ? -0.05f : 0.08f) * lampH;
+                        Disc(cup, new Vector3(px, py, FrontZ(px, py) + 0.03f), MathF.Min(lampH * 0.3f, 0.045f), 0.012f, rot, 14);
+                        Disc(eye, new Vector3(px, py, FrontZ(px, py) + 0.038f), MathF.Min(lampH * 0.17f, 0.028f), 0.008f, rot, 12);
+                    }
+                    // Turn signal at the outer end.
+                    Slab(w.Use(BodyPart.Details, frontBone, Amber, SurfaceKind.Lamp), new Vector3(cx + sx * lampW * 0.42f, lampY + lampH * 0.15f, FrontZ(cx + sx * lampW * 0.42f, lampY) + 0.028f),
+                        new Vector2(lampW * 0.13f, lampH * 0.32f), 0.008f, rot, 0.005f);
                     // Daytime light strip.
                     var drl = w.Use(BodyPart.Details, frontBone, s.LitWhenRunning ? s.Accent : HeadLens, SurfaceKind.Lamp);
                     Slab(drl, new Vector3(cx + sx * 0.01f, lampY - lampH * 0.28f, FrontZ(cx, lampY) + 0.034f), new Vector2(lampW * 0.8f, 0.012f), 0.006f, rot * MathUtil.FromEuler(0, 0, sx * 6f), 0.004f);
@@ -551,7 +573,8 @@ public sealed class CarDetails
     void SideTrim()
     {
         // Arch lips or plastic flares.
-        foreach (float zc in s.IsCab ? new[] { pr.FrontArchZ } : new[] { pr.FrontArchZ, pr.RearArchZ })
+        // Plastic flares on the cars that have them.
+        foreach (float zc in !s.FenderFlares ? [] : s.IsCab ? new[] { pr.FrontArchZ } : new[] { pr.FrontArchZ, pr.RearArchZ })
             foreach (int sx in new[] { -1, 1 })
             {
                 bool flare = s.FenderFlares;
