@@ -216,17 +216,20 @@ public sealed class CarLabDirector : Behaviour
             var mid = (a + b) / 2f;
             var across = Vector3.Normalize(b - a);
             var front = cars[0].Transform.Forward;
-            t.Position = mid + front * 17f + Vector3.UnitY * 5f;
-            t.LookAt(mid + Vector3.UnitY * 0.4f);
-            view.FieldOfView = 60f;
+            mid -= across * 1.2f;
+            t.Position = mid + front * 12.5f + Vector3.UnitY * 3.4f;
+            t.LookAt(mid + Vector3.UnitY * 0.9f);
+            view.FieldOfView = 68f;
             return;
         }
         int k = Math.Min(n - 2, cars.Count - 1);
         var car = cars[k];
         var ct = car.Transform;
         bool truck = car.caminhao.caminhao;
-        var dir = truck ? new Vector3(-4.5f, 2.6f, -7.5f) : new Vector3(3.4f, 1.45f, 4.6f);
-        var target = truck ? new Vector3(0, 1.1f, -1.8f) : new Vector3(0, 0.55f, 0.1f);
+        // Pickups are shown from behind, where their bed is.
+        bool bed = car.extraCarro.temLona;
+        var dir = truck ? new Vector3(-4.5f, 2.6f, -7.5f) : bed ? new Vector3(-3.2f, 2.4f, -5.4f) : new Vector3(3.4f, 1.45f, 4.6f);
+        var target = truck ? new Vector3(0, 1.1f, -1.8f) : bed ? new Vector3(0, 0.85f, -1.1f) : new Vector3(0, 0.55f, 0.1f);
         t.Position = ct.TransformPoint(dir);
         t.LookAt(ct.TransformPoint(target));
         view.FieldOfView = truck ? 50f : 42f;
