@@ -4,7 +4,7 @@ namespace Zul.Content.Audio;
 
 /// <summary>
 /// A bench for the sound: the three music outputs with their filters and the mixer controller, the
-/// single-file player playing a generated track on the third output, a speaker cone moving with it,
+/// single-file player playing a generated track on the third output, a speaker box whose cone moves with it,
 /// and an engine voice revved by a slider. A director runs a fixed timeline so a run can be
 /// measured: revs up at 1.5–3.5 s, the trunk closes (muffled) at 5 s and opens at 7.5 s.
 /// </summary>
@@ -54,10 +54,9 @@ public static class AudioLabScene
         var player = mixer.musicaAudioSources[2]!.GameObject.AddComponent<AudioFilePlayer>();
         player.Output = mixer.musicaAudioSources[2];
 
-        var cone = new GameObject("AltoFalante");
-        cone.Transform.LocalPosition = new Vector3(0, 0.5f, 1.5f);
+        var cone = AudioLabStage.Build();
         var espectro = cone.AddComponent<EspectroAltoFalante>();
-        espectro.excursion = 0.02f;
+        espectro.excursion = 0.25f;
 
         var ronco = new GameObject("Ronco");
         ronco.Transform.LocalPosition = new Vector3(1.5f, 0, 3f);

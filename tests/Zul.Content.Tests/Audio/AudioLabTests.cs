@@ -60,5 +60,9 @@ public sealed class AudioLabTests
         // The cone follows the bass of the third output.
         var cone = EngineObject.FindFirstObjectByType<EspectroAltoFalante>()!;
         Assert.True(cone.vol > 0 && cone.freq > 20);
+        var ys = new List<float>();
+        for (int i = 0; i < 30; i++) { host.Step(1); ys.Add(cone.Transform.LocalPosition.Y - cone.SomVec.Y); }
+        Assert.InRange(ys.Max() - ys.Min(), 0.005f, 0.3f); // a visible pump, not a jump out of the box
+        Assert.Equal(cone.SomVec.X, cone.Transform.LocalPosition.X);
     }
 }
