@@ -51,13 +51,13 @@ public sealed class BodyPainter
         Builder.Add(mesh);
     }
 
-    public void Ellipsoid(Vector3 center, Vector3 radii, Quaternion? rotation = null, int lon = 12, int lat = 8)
+    public void Ellipsoid(Vector3 center, Vector3 radii, Quaternion? rotation = null, int lon = 10, int lat = 6)
     {
         using (Builder.With(center, rotation ?? Quaternion.Identity, radii))
             Shape(m => Primitives.Sphere(m, Vector3.Zero, 1f, lon, lat));
     }
 
-    public void Box(Vector3 center, Vector3 size, float radius, Quaternion? rotation = null, int segments = 2)
+    public void Box(Vector3 center, Vector3 size, float radius, Quaternion? rotation = null, int segments = 1)
     {
         using (Builder.With(center, rotation ?? Quaternion.Identity))
             Shape(m => Primitives.RoundedBox(m, Vector3.Zero, size, radius, segments));
@@ -163,7 +163,7 @@ public sealed class BodyPainter
     /// 1 = bottom) and rounded ends. <paramref name="depthRatio"/> flattens it front to back.
     /// </summary>
     public void Limb(Vector3 top, Vector3 bottom, IReadOnlyList<(float T, float Radius)> stations, float depthRatio = 1f,
-        bool roundTop = true, bool roundBottom = true, int segments = 10)
+        bool roundTop = true, bool roundBottom = true, int segments = 8)
     {
         var axis = bottom - top;
         float len = axis.Length();
@@ -195,7 +195,7 @@ public sealed class BodyPainter
 
     /// <summary>An open tube over part of a limb (a sleeve, a trouser leg), with a turned-in edge at the open end.</summary>
     public void Sleeve(Vector3 top, Vector3 bottom, IReadOnlyList<(float T, float Radius)> stations, float depthRatio = 1f,
-        bool closedTop = true, int segments = 10)
+        bool closedTop = true, int segments = 8)
     {
         var axis = bottom - top;
         float len = axis.Length();

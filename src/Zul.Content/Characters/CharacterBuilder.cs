@@ -225,11 +225,11 @@ public static class CharacterBuilder
                 float ex = side * 0.34f;
                 var rot = BodyPainter.FromTo(Vector3.UnitZ, FaceNormal(ex, ey));
                 p.Slot = Slot.EyeWhite;
-                p.Ellipsoid(FacePoint(ex, ey, -0.03f), new Vector3(0.15f, 0.17f, 0.07f) * r * eyeScale, rot, 10, 6);
+                p.Ellipsoid(FacePoint(ex, ey, -0.03f), new Vector3(0.15f, 0.17f, 0.07f) * r * eyeScale, rot, 8, 5);
                 p.Slot = Slot.Iris;
-                p.Ellipsoid(FacePoint(ex + side * -0.01f, ey - 0.01f, 0.015f), new Vector3(0.1f, 0.125f, 0.055f) * r * eyeScale, rot, 10, 6);
+                p.Ellipsoid(FacePoint(ex + side * -0.01f, ey - 0.01f, 0.015f), new Vector3(0.1f, 0.125f, 0.055f) * r * eyeScale, rot, 8, 5);
                 p.Slot = Slot.Highlight;
-                p.Ellipsoid(FacePoint(ex + 0.04f, ey + 0.05f, 0.06f), new Vector3(0.032f, 0.032f, 0.02f) * r * eyeScale, rot, 6, 4);
+                p.Ellipsoid(FacePoint(ex + 0.04f, ey + 0.05f, 0.06f), new Vector3(0.032f, 0.032f, 0.02f) * r * eyeScale, rot, 5, 3);
                 // Brows.
                 p.Slot = Slot.Brow;
                 float by = ey + 0.27f;
@@ -267,9 +267,9 @@ public static class CharacterBuilder
             p.Bone = Bone.Head;
             p.Slot = slot;
             var ys = new List<float>();
-            for (int i = 0; i <= 16; i++) ys.Add(Math.Max(bottom, -1f) + (1f - Math.Max(bottom, -1f)) * i / 16f);
+            for (int i = 0; i <= 12; i++) ys.Add(Math.Max(bottom, -1f) + (1f - Math.Max(bottom, -1f)) * i / 12f);
             var rings = ys.Select(y => HeadRing(y, k, 0.012f)).ToList();
-            const int seg = 22;
+            const int seg = 20;
             p.Loft(rings, seg, HeadExponent, capBottom: false, capTop: true, keep: (i, j) =>
             {
                 float y = (ys[i] + ys[i + 1]) * 0.5f;
@@ -329,7 +329,7 @@ public static class CharacterBuilder
                     for (int i = 0; i < 7; i++)
                     {
                         float a = i / 7f * Tau;
-                        p.Ellipsoid(OnHead(MathF.Sin(a) * 0.7f, 1.05f + 0.3f * MathF.Cos(a * 2f), -0.3f + MathF.Cos(a) * 0.62f), new Vector3(0.32f) * r, null, 8, 6);
+                        p.Ellipsoid(OnHead(MathF.Sin(a) * 0.7f, 1.05f + 0.3f * MathF.Cos(a * 2f), -0.3f + MathF.Cos(a) * 0.62f), new Vector3(0.32f) * r, null, 7, 5);
                     }
                     break;
                 case HairStyle.Buzz:
@@ -339,7 +339,7 @@ public static class CharacterBuilder
                     HairShell(1.07f, 0.78f, -0.2f, -0.7f);
                     p.Slot = Slot.Hair;
                     // Straight bangs across the forehead.
-                    p.Box(OnHead(0, 0.55f, 0.72f), new Vector3(1.45f, 0.42f, 0.4f) * r, 0.12f * r, MathUtil.FromEuler(-16f, 0, 0), 2);
+                    p.Box(OnHead(0, 0.55f, 0.72f), new Vector3(1.45f, 0.42f, 0.4f) * r, 0.12f * r, MathUtil.FromEuler(-16f, 0, 0), 1);
                     // The bob falls to the jaw around the sides and back.
                     {
                         var ys = new List<float> { -0.85f, -0.7f, -0.3f, 0.1f, 0.45f };
@@ -383,7 +383,7 @@ public static class CharacterBuilder
                         float a = i * 2.39996f;
                         if (yy < 0.2f && MathF.Cos(a) > 0.3f) continue;
                         float rr = MathF.Sqrt(MathF.Max(0f, 1f - yy * yy * 0.7f));
-                        p.Ellipsoid(OnHead(MathF.Sin(a) * rr * 0.98f, yy + 0.05f, MathF.Cos(a) * rr * 0.98f - 0.04f), new Vector3(0.24f) * r, null, 8, 6);
+                        p.Ellipsoid(OnHead(MathF.Sin(a) * rr * 0.98f, yy + 0.05f, MathF.Cos(a) * rr * 0.98f - 0.04f), new Vector3(0.24f) * r, null, 7, 4);
                     }
                     break;
             }
@@ -482,7 +482,7 @@ public static class CharacterBuilder
             // A mitten hand, palm to the thigh, and a thumb in front.
             p.Bone = left ? Bone.HandL : Bone.HandR;
             float hs = s * (0.75f + 0.25f * look.Limbs) * (Female ? 0.92f : 1f);
-            p.Box(wrist + new Vector3(side * 0.002f, -0.055f, 0.004f) * hs, new Vector3(0.034f, 0.1f, 0.075f) * hs, 0.016f * hs, null, 2);
+            p.Box(wrist + new Vector3(side * 0.002f, -0.055f, 0.004f) * hs, new Vector3(0.034f, 0.1f, 0.075f) * hs, 0.016f * hs, null, 1);
             p.Box(wrist + new Vector3(side * -0.006f, -0.035f, 0.04f) * hs, new Vector3(0.022f, 0.05f, 0.024f) * hs, 0.01f * hs,
                 MathUtil.FromEuler(-25f, 0, side * 10f), 1);
             _ = tip;
@@ -498,7 +498,7 @@ public static class CharacterBuilder
             p.Bone = left ? Bone.LowerLegL : Bone.LowerLegR;
             p.Limb(knee, ankle, ShinRadii, 0.95f);
             p.Bone = left ? Bone.FootL : Bone.FootR;
-            p.Box(new Vector3(ankle.X, 0.035f * s, ankle.Z + 0.05f * s), new Vector3(0.075f * Thick, 0.06f * s, 0.2f * s), 0.025f * s, null, 2);
+            p.Box(new Vector3(ankle.X, 0.035f * s, ankle.Z + 0.05f * s), new Vector3(0.075f * Thick, 0.06f * s, 0.2f * s), 0.025f * s, null, 1);
         }
 
         // Clothes.
@@ -602,7 +602,7 @@ public static class CharacterBuilder
                 var sr = ShinRadii.Select(x => (x.T, x.Radius * k * 1.08f + add * s + 0.004f * s)).ToArray();
                 if (cuffs) sr[^1] = (1f, sr[^1].Item2 * 0.95f);
                 else sr[^1] = (1f, sr[1].Item2 * 0.92f);
-                p.Sleeve(knee + new Vector3(0, 0.05f * s, 0), ankle + new Vector3(0, cuffs ? 0.015f * s : -0.01f * s, 0), sr, 1f, true, 10);
+                p.Sleeve(knee + new Vector3(0, 0.05f * s, 0), ankle + new Vector3(0, cuffs ? 0.015f * s : -0.01f * s, 0), sr, 1f, true, 9);
                 if (cuffs)
                 {
                     p.Slot = Slot.BottomAccent;
@@ -675,7 +675,7 @@ public static class CharacterBuilder
                 p.Slot = slot;
                 var fr = ForearmRadii.Select(x => (x.T, x.Radius * 1.12f + 0.006f * s)).ToArray();
                 var fend = Vector3.Lerp(elbow, wrist, MathF.Min(length - 1f, 0.98f));
-                p.Sleeve(elbow + new Vector3(0, 0.03f * s, 0), fend, fr, 0.95f, true, 10);
+                p.Sleeve(elbow + new Vector3(0, 0.03f * s, 0), fend, fr, 0.95f, true, 9);
                 p.Slot = cuff;
                 float rcf = fr[^1].Item2 * 1.03f;
                 p.Limb(fend + new Vector3(0, 0.035f * s, 0), fend, [(0f, rcf), (1f, rcf)], 0.95f, false, false, 10);
@@ -770,26 +770,26 @@ public static class CharacterBuilder
                 {
                     case ShoeKind.Sandals:
                         p.Slot = Slot.Sole;
-                        p.Box(new Vector3(x, 0.01f * s, zc), new Vector3(w * 1.02f, 0.02f * s, len), 0.009f * s, null, 2);
+                        p.Box(new Vector3(x, 0.01f * s, zc), new Vector3(w * 1.02f, 0.02f * s, len), 0.009f * s, null, 1);
                         p.Slot = Slot.ShoeAccent;
                         p.Box(new Vector3(x, 0.045f * s, zc + 0.05f * s), new Vector3(w * 1.06f, 0.02f * s, 0.03f * s), 0.009f * s, null, 1);
                         break;
                     case ShoeKind.Loafers:
                         p.Slot = Slot.Shoes;
-                        p.Box(new Vector3(x, 0.045f * s, zc), new Vector3(w * 1.05f, 0.07f * s, len), 0.03f * s, null, 2);
+                        p.Box(new Vector3(x, 0.045f * s, zc), new Vector3(w * 1.05f, 0.07f * s, len), 0.03f * s, null, 1);
                         p.Slot = Slot.Sole;
                         p.Box(new Vector3(x, 0.01f * s, zc), new Vector3(w * 1.1f, 0.02f * s, len * 1.02f), 0.008f * s, null, 1);
                         break;
                     default:
                         float height = kind == ShoeKind.HighTops ? 0.16f : kind == ShoeKind.Cleats ? 0.085f : 0.095f;
                         p.Slot = Slot.Shoes;
-                        p.Box(new Vector3(x, 0.03f * s + height * s * 0.38f, zc - 0.015f * s), new Vector3(w * 1.12f, height * s * 0.76f, len * 0.62f), 0.03f * s, null, 2);
-                        p.Box(new Vector3(x, 0.055f * s, zc + 0.03f * s), new Vector3(w * 1.14f, 0.075f * s, len * 0.98f), 0.032f * s, null, 2);
+                        p.Box(new Vector3(x, 0.03f * s + height * s * 0.38f, zc - 0.015f * s), new Vector3(w * 1.12f, height * s * 0.76f, len * 0.62f), 0.03f * s, null, 1);
+                        p.Box(new Vector3(x, 0.055f * s, zc + 0.03f * s), new Vector3(w * 1.14f, 0.075f * s, len * 0.98f), 0.032f * s, null, 1);
                         p.Slot = Slot.ShoeAccent;
                         p.Box(new Vector3(x + side * w * 0.57f, 0.06f * s, zc), new Vector3(0.008f * s, 0.035f * s, len * 0.45f), 0.004f * s,
                             MathUtil.FromEuler(-15f, 0, 0), 1);
                         p.Slot = Slot.Sole;
-                        p.Box(new Vector3(x, 0.012f * s, zc + 0.03f * s), new Vector3(w * 1.18f, 0.024f * s, len * 1.02f), 0.01f * s, null, 2);
+                        p.Box(new Vector3(x, 0.012f * s, zc + 0.03f * s), new Vector3(w * 1.18f, 0.024f * s, len * 1.02f), 0.01f * s, null, 1);
                         if (kind == ShoeKind.Cleats)
                         {
                             for (int i = 0; i < 3; i++)
@@ -813,9 +813,9 @@ public static class CharacterBuilder
                 var rot = BodyPainter.FromTo(Vector3.UnitZ, Vector3.Normalize(FaceNormal(ex, ey) * 0.4f + Vector3.UnitZ * 0.6f));
                 var size = round ? new Vector3(0.34f, 0.34f, 0.06f) : sport ? new Vector3(0.42f, 0.24f, 0.06f) : new Vector3(0.38f, 0.28f, 0.06f);
                 p.Slot = Slot.Frame;
-                p.Box(at, new Vector3(size.X + 0.06f, size.Y + 0.06f, 0.05f) * r, (round ? 0.16f : 0.07f) * r, rot, 2);
+                p.Box(at, new Vector3(size.X + 0.06f, size.Y + 0.06f, 0.05f) * r, (round ? 0.16f : 0.07f) * r, rot, 1);
                 p.Slot = Slot.Lens;
-                p.Box(at + Vector3.Transform(new Vector3(0, 0, 0.02f * r), rot), new Vector3(size.X, size.Y, 0.05f) * r, (round ? 0.14f : 0.05f) * r, rot, 2);
+                p.Box(at + Vector3.Transform(new Vector3(0, 0, 0.02f * r), rot), new Vector3(size.X, size.Y, 0.05f) * r, (round ? 0.14f : 0.05f) * r, rot, 1);
                 // Arm back to the ear.
                 p.Slot = Slot.Frame;
                 var ear = HeadRing(ey, 1f);
