@@ -141,7 +141,8 @@ public sealed class BodyPainter
                 var along = RingPoint(rings[Math.Min(i + 1, n - 1)], a, exponent) - RingPoint(rings[Math.Max(i - 1, 0)], a, exponent);
                 var nrm = Vector3.Cross(along, around);
                 if (Vector3.Dot(nrm, pt - new Vector3(rings[i].X, rings[i].Y, rings[i].Z)) < 0f) nrm = -nrm;
-                var tex = new Vector2(rect.U0 + (rect.U1 - rect.U0) * j / columns, rect.V1 + (rect.V0 - rect.V1) * i / (n - 1));
+                // Angles run towards the body's right (+X), which is the left of the print as one faces it.
+                var tex = new Vector2(rect.U1 + (rect.U0 - rect.U1) * j / columns, rect.V1 + (rect.V0 - rect.V1) * i / (n - 1));
                 idx[i, j] = b.AddVertex(pt, Vector3.Normalize(nrm), tex);
             }
         for (int i = 0; i + 1 < n; i++)

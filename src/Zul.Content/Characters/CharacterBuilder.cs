@@ -62,11 +62,12 @@ public static class CharacterBuilder
             var l = rig.Look;
             float s = rig.Scale, sw = l.Shoulders, hw = l.Hips, ch = l.Chest, be = l.Belly;
             bool f = l.Gender == Gender.Female;
-            y0 = rig.HipY - 0.085f * s;
+            y0 = rig.HipY - 0.095f * s;
             y1 = rig.ShoulderY;
             rows =
             [
-                (0.00f, 0.105f * hw, 0.085f, 0f),
+                (0.00f, 0.075f * hw, 0.065f, 0f),
+                (0.05f, (f ? 0.14f : 0.13f) * hw, 0.092f, -0.004f),
                 (0.10f, (f ? 0.165f : 0.150f) * hw, 0.102f + 0.01f * be, -0.006f),
                 (0.24f, (f ? 0.158f : 0.150f) * hw + 0.01f * be, 0.104f + 0.035f * be, 0.004f * be),
                 (0.38f, (f ? 0.118f : 0.138f) + 0.03f * be, (f ? 0.088f : 0.096f) + 0.065f * be, 0.005f + 0.05f * be),
@@ -131,20 +132,36 @@ public static class CharacterBuilder
         bool Female => look.Gender == Gender.Female;
         float ShirtFit = 1.07f, ShirtAdd = 0.006f;
 
-        // The three torso bones and the part of the torso each one carries (overlapping, so bends never open a gap).
-        static readonly (int Bone, float From, float To)[] TorsoBones = [(Bone.Hips, 0f, 0.40f), (Bone.Spine, 0.30f, 0.68f), (Bone.Chest, 0.58f, 1.13f)];
+        // The three torso bones, each carrying the torso between its joints and a little beyond, where it
+        // tucks in under its neighbour: a bend then shows one crease instead of two crossing surfaces.
+        const float Tuck = 0.06f;
+
+        (int Bone, float From, float To, float JointBelow, float JointAbove)[] TorsoBones()
+        {
+            float j1 = torso.T(rig.Rest(Bone.Spine).Y), j2 = torso.T(rig.Rest(Bone.Chest).Y);
+            return [(Bone.Hips, 0f, j1 + Tuck, -1f, j1), (Bone.Spine, j1 - Tuck, j2 + Tuck, j1, j2), (Bone.Chest, j2 - Tuck, 1.13f, j2, 9f)];
+        }
 
         void TorsoShell(float from, float to, float k, float add, Slot slot, bool capBottom, bool capTop, Func<float, float, bool>? keep = null,
             int segments = 16)
         {
             p.Slot = slot;
-            foreach (var (bone, a, b) in TorsoBones)
+            foreach (var (bone, a, b, below, above) in TorsoBones())
             {
                 float t0 = Math.Max(from, a), t1 = Math.Min(to, b);
                 if (t1 - t0 < 0.01f) continue;
                 p.Bone = bone;
                 var ts = torso.Stations(t0, t1).ToList();
-                var rings = ts.Select(t => torso.At(t).Inflated(k, add * s)).ToList();
+                if (below > t0 && below < t1) ts.Add(below);
+                if (above > t0 && above < t1) ts.Add(above);
+                ts = ts.Distinct().Order().ToList();
+                var rings = ts.Select(t =>
+                {
+                    var ring = torso.At(t).Inflated(k, add * s);
+                    float past = t < below ? below - t : t > above ? t - above : 0f;
+                    float shrink = 1f - 0.12f * past / Tuck;
+                    return ring with { A = ring.A * shrink, B = ring.B * shrink };
+                }).ToList();
                 bool bottomIsEnd = t0 <= from + 1e-4f, topIsEnd = t1 >= to - 1e-4f;
                 Func<int, int, bool>? mask = keep is null ? null : (i, j) => keep((ts[i] + ts[i + 1]) * 0.5f, (j + 0.5f) / segments * Tau);
                 p.Loft(rings, segments, TorsoExponent, bottomIsEnd ? capBottom : true, topIsEnd ? capTop : true, mask);
@@ -424,7 +441,7 @@ public static class CharacterBuilder
             p.Bone = Bone.Head;
             p.Slot = slot;
             var ys = new List<float>();
-            for (int i = 0; i <= 8; i++) ys.Add(-1.02f + (top + 0.02f) * 0f + (top + 1.02f) * i / 8f);
+            for (int i = 0; i <= 8; i++) ys.Add(-1.02f + (top + 1.02f) * i / 8f);
             var rings = ys.Select(y => HeadRing(y, k, 0.01f)).ToList();
             rings.Insert(0, HeadRing(-1f, k * 0.8f) with { Y = hc.Y - 1.08f * r * k });
             ys.Insert(0, -1.08f);
@@ -451,11 +468,10 @@ public static class CharacterBuilder
 
         float Thick => s * look.Limbs;
 
-        (Vector3 Top, Vector3 Elbow, Vector3 Wrist, Vector3 Hand) ArmPoints(int side)
+        (Vector3 Top, Vector3 Elbow, Vector3 Wrist) ArmPoints(int side)
         {
             bool left = side < 0;
-            return (rig.Rest(left ? Bone.UpperArmL : Bone.UpperArmR), rig.Rest(left ? Bone.LowerArmL : Bone.LowerArmR),
-                rig.Rest(left ? Bone.HandL : Bone.HandR), rig.Rest(left ? Bone.HandL : Bone.HandR) - new Vector3(0, rig.HandLength, 0));
+            return (rig.Rest(left ? Bone.UpperArmL : Bone.UpperArmR), rig.Rest(left ? Bone.LowerArmL : Bone.LowerArmR), rig.Rest(left ? Bone.HandL : Bone.HandR));
         }
 
         (Vector3 Hip, Vector3 Knee, Vector3 Ankle) LegPoints(int side)
@@ -472,7 +488,7 @@ public static class CharacterBuilder
         void Arm(int side)
         {
             bool left = side < 0;
-            var (top, elbow, wrist, tip) = ArmPoints(side);
+            var (top, elbow, wrist) = ArmPoints(side);
             p.Slot = Slot.Skin;
             p.Bone = left ? Bone.UpperArmL : Bone.UpperArmR;
             p.Limb(top, elbow, UpperArmRadii, 0.95f);
@@ -481,11 +497,10 @@ public static class CharacterBuilder
             p.Limb(elbow, wrist, ForearmRadii, 0.9f);
             // A mitten hand, palm to the thigh, and a thumb in front.
             p.Bone = left ? Bone.HandL : Bone.HandR;
-            float hs = s * (0.75f + 0.25f * look.Limbs) * (Female ? 0.92f : 1f);
+            float hs = s * (0.75f + 0.25f * look.Limbs) * (Female ? 0.92f : 1f) * 1.22f;
             p.Box(wrist + new Vector3(side * 0.002f, -0.055f, 0.004f) * hs, new Vector3(0.034f, 0.1f, 0.075f) * hs, 0.016f * hs, null, 1);
             p.Box(wrist + new Vector3(side * -0.006f, -0.035f, 0.04f) * hs, new Vector3(0.022f, 0.05f, 0.024f) * hs, 0.01f * hs,
                 MathUtil.FromEuler(-25f, 0, side * 10f), 1);
-            _ = tip;
         }
 
         void Leg(int side)
@@ -510,10 +525,10 @@ public static class CharacterBuilder
             switch (cut.Bottom)
             {
                 case BottomKind.Jeans: Trousers(1.05f, 0.004f, long_: true, Slot.Bottom, belt: true); break;
-                case BottomKind.Trousers: Trousers(1.06f, 0.005f, long_: true, Slot.Bottom, belt: true); break;
-                case BottomKind.Joggers: Trousers(1.09f, 0.006f, long_: true, Slot.Bottom, belt: false, cuffs: true, stripe: true); break;
+                case BottomKind.Trousers: Trousers(1.04f, 0.004f, long_: true, Slot.Bottom, belt: true); break;
+                case BottomKind.Joggers: Trousers(1.06f, 0.005f, long_: true, Slot.Bottom, belt: false, cuffs: true, stripe: true); break;
                 case BottomKind.Leggings: Trousers(1.02f, 0.003f, long_: true, Slot.Bottom, belt: false); break;
-                case BottomKind.Shorts: Trousers(1.1f, 0.008f, long_: false, Slot.Bottom, belt: style != 2, stripe: style == 2); break;
+                case BottomKind.Shorts: Trousers(1.045f, 0.005f, long_: false, Slot.Bottom, belt: style != 2, stripe: style == 2); break;
                 case BottomKind.Skirt: Skirt(cut.Top == TopKind.Dress ? Slot.Top : Slot.Bottom, cut.Top == TopKind.Dress ? 0.62f : 0.45f); break;
             }
             if (cut.Socks) Socks(0.55f);
@@ -524,21 +539,21 @@ public static class CharacterBuilder
                     TorsoShell(0.26f, 1.13f, ShirtFit, ShirtAdd, Slot.Top, false, true);
                     Collar(Slot.TopTrim);
                     Sleeves(0.45f, Slot.Top, Slot.Top);
-                    ChestPrint(0.72f, 0.13f);
+                    ChestPrint(Female ? 0.8f : 0.74f, 0.13f);
                     break;
                 case TopKind.CropTop:
                     (ShirtFit, ShirtAdd) = (1.06f, 0.006f);
                     TorsoShell(0.48f, 1.13f, ShirtFit, ShirtAdd, Slot.Top, false, true);
                     Collar(Slot.TopTrim);
                     Sleeves(0.38f, Slot.Top, Slot.Top);
-                    ChestPrint(0.76f, 0.1f);
+                    ChestPrint(0.82f, 0.1f);
                     break;
                 case TopKind.Jersey:
                     (ShirtFit, ShirtAdd) = (1.09f, 0.008f);
                     TorsoShell(0.2f, 1.13f, ShirtFit, ShirtAdd, Slot.Top, false, true);
                     Collar(Slot.TopAccent, vNeck: true);
                     Sleeves(0.5f, Slot.Top, Slot.TopAccent);
-                    ChestPrint(0.7f, 0.15f);
+                    ChestPrint(Female ? 0.8f : 0.74f, 0.15f);
                     break;
                 case TopKind.Hoodie:
                     TorsoShell(0.12f, 1.13f, 1.12f, 0.01f, Slot.Top, false, true);
@@ -552,8 +567,9 @@ public static class CharacterBuilder
                     TorsoShell(0.3f, 1.13f, 1.06f, 0.005f, Slot.TopAccent, false, true);
                     Collar(Slot.TopAccent);
                     Tie();
+                    // Open at the front in a V from the buttons up to the lapels.
                     TorsoShell(0.16f, 1.1f, 1.12f, 0.01f, Slot.Top, false, true, (t, a) =>
-                        t < 0.45f || MathF.Abs(MathUtil.DeltaAngle(0, a * MathUtil.Rad2Deg)) > 10f + (t - 0.45f) * 50f);
+                        t < 0.42f || MathF.Abs(MathUtil.DeltaAngle(0, a * MathUtil.Rad2Deg)) > 4f + 26f * Smooth(Math.Clamp((t - 0.42f) / 0.5f, 0f, 1f)), 36);
                     Sleeves(1.9f, Slot.Top, Slot.TopAccent);
                     break;
                 case TopKind.Dress:
@@ -565,7 +581,7 @@ public static class CharacterBuilder
                     (ShirtFit, ShirtAdd) = (1.07f, 0.006f);
                     TorsoShell(0.26f, 1.0f, ShirtFit, ShirtAdd, Slot.Top, false, false, (t, a) => t < 0.9f || MathF.Abs(MathF.Sin(a)) < 0.5f);
                     Straps(Slot.Top);
-                    ChestPrint(0.7f, 0.11f);
+                    ChestPrint(Female ? 0.78f : 0.72f, 0.11f);
                     break;
             }
             Shoes(cut.Shoes);
@@ -576,7 +592,7 @@ public static class CharacterBuilder
             TorsoShell(0f, 0.34f, k, add, slot, true, false);
             if (belt)
             {
-                TorsoShell(0.3f, 0.36f, k + 0.015f, add + 0.002f, Slot.BottomAccent, false, false);
+                TorsoShell(0.3f, 0.36f, k + 0.01f, add + 0.001f, Slot.BottomAccent, false, false);
             }
             for (int side = -1; side <= 1; side += 2)
             {
@@ -655,7 +671,7 @@ public static class CharacterBuilder
             for (int side = -1; side <= 1; side += 2)
             {
                 bool left = side < 0;
-                var (top, elbow, wrist, _) = ArmPoints(side);
+                var (top, elbow, wrist) = ArmPoints(side);
                 p.Bone = left ? Bone.UpperArmL : Bone.UpperArmR;
                 p.Slot = slot;
                 var ur = UpperArmRadii.Select(x => (x.T, x.Radius * 1.1f + 0.005f * s)).ToArray();
@@ -667,7 +683,7 @@ public static class CharacterBuilder
                 if (length <= 1f)
                 {
                     p.Slot = cuff;
-                    float rc = ur[1].Item2 * 1.06f;
+                    float rc = ur[1].Item2 * 1.1f + 0.002f * s;
                     p.Limb(end + (top - end) * 0.12f, end, [(0f, rc), (1f, rc)], 0.98f, false, false, 12);
                     continue;
                 }
@@ -677,7 +693,7 @@ public static class CharacterBuilder
                 var fend = Vector3.Lerp(elbow, wrist, MathF.Min(length - 1f, 0.98f));
                 p.Sleeve(elbow + new Vector3(0, 0.03f * s, 0), fend, fr, 0.95f, true, 9);
                 p.Slot = cuff;
-                float rcf = fr[^1].Item2 * 1.03f;
+                float rcf = fr[^1].Item2 * 1.1f + 0.002f * s;
                 p.Limb(fend + new Vector3(0, 0.035f * s, 0), fend, [(0f, rcf), (1f, rcf)], 0.95f, false, false, 10);
             }
         }
@@ -715,8 +731,8 @@ public static class CharacterBuilder
         {
             p.Bone = Bone.Chest;
             p.Slot = Slot.TopTrim;
-            var c = torso.At(0.82f);
-            p.Box(new Vector3(0, c.Y, c.Z + c.B * 1.06f + 0.012f * s), new Vector3(0.05f, 0.2f, 0.014f) * s, 0.008f * s, MathUtil.FromEuler(-10f, 0, 0), 1);
+            var c = torso.At(0.86f);
+            p.Box(new Vector3(0, c.Y, c.Z + c.B * 1.06f + 0.012f * s), new Vector3(0.05f, 0.24f, 0.014f) * s, 0.008f * s, MathUtil.FromEuler(-10f, 0, 0), 1);
             var k = torso.At(1.03f);
             p.Box(new Vector3(0, k.Y, k.Z + k.B * 1.06f + 0.008f * s), new Vector3(0.045f, 0.035f, 0.03f) * s, 0.01f * s, null, 1);
         }
@@ -749,10 +765,10 @@ public static class CharacterBuilder
             p.Bone = Bone.Chest;
             float h = size * s * 0.5f;
             float t0 = torso.T(torso.Y(t) - h), t1 = torso.T(torso.Y(t) + h);
-            var rings = Enumerable.Range(0, 4).Select(i => torso.At(t0 + (t1 - t0) * i / 3f).Inflated(ShirtFit, ShirtAdd * s + 0.0025f * s)).ToList();
+            var rings = Enumerable.Range(0, 6).Select(i => torso.At(t0 + (t1 - t0) * i / 5f).Inflated(ShirtFit, ShirtAdd * s + 0.008f * s)).ToList();
             var mid = rings[1];
             float a = MathF.Asin(MathF.Pow(Math.Clamp(h / mid.A, 0f, 0.95f), TorsoExponent / 2f));
-            p.Patch(rings, TorsoExponent, -a, a, 4, Outfits.PrintArea);
+            p.Patch(rings, TorsoExponent, -a, a, 6, Outfits.PrintArea);
         }
 
         void Shoes(ShoeKind kind)

@@ -7,7 +7,7 @@ namespace Zul.Content.Characters;
 /// <summary>
 /// The nine characters side by side on a street corner in daylight, to look at them: each idles or
 /// dances; one sits. ZUL_GALLERY_STYLE and ZUL_GALLERY_OUTFIT pick the look, ZUL_GALLERY_MODE what they
-/// do (mix, idle, emotes, exclusive, walking, run, glasses, seated), ZUL_GALLERY_VIEW
+/// do (mix, idle, emotes, exclusive, walking, run, glasses, seated, car), ZUL_GALLERY_VIEW
 /// ("x,y,z,tx,ty,tz") moves the camera.
 /// </summary>
 public static class CharacterGalleryScene
@@ -95,6 +95,18 @@ public static class CharacterGalleryScene
                 break;
             case "seated":
                 Sit(pc, i % 2 == 0);
+                break;
+            case "car":
+                // In and out of an imaginary car, over and over: driver, passenger right, passenger left.
+                pc.DesativarAtivarCharacter(true);
+                var loop = pc.GameObject.AddComponent<GalleryLoop>();
+                loop.Animator = a;
+                loop.Parameter = (i % 3) switch
+                {
+                    0 => CharacterAnimations.EntrarCarro,
+                    1 => CharacterAnimations.EntrarCarroCaronaDireita,
+                    _ => CharacterAnimations.EntrarCarroCaronaEsquerda,
+                };
                 break;
             default:
                 switch (i)

@@ -85,8 +85,8 @@ public sealed class CharacterTemplates : IContentInstaller
         weight.Weight = 0f;
         weight.BlendTime = 0.2f;
         var b = model.Bones;
-        pc.ikRig.HandIKL = Limb(rigGo.Transform, "HandIKL", b[Bone.UpperArmL], b[Bone.LowerArmL], b[Bone.HandL], pc.ik.HandIKL, pc.ik.HandPoleL, weight, true);
-        pc.ikRig.HandIKR = Limb(rigGo.Transform, "HandIKR", b[Bone.UpperArmR], b[Bone.LowerArmR], b[Bone.HandR], pc.ik.HandIKR, pc.ik.HandPoleR, weight, true);
+        pc.ikRig.HandIKL = Limb(rigGo.Transform, "HandIKL", b[Bone.UpperArmL], b[Bone.LowerArmL], b[Bone.HandL], pc.ik.HandIKL, pc.ik.HandPoleL, weight, false);
+        pc.ikRig.HandIKR = Limb(rigGo.Transform, "HandIKR", b[Bone.UpperArmR], b[Bone.LowerArmR], b[Bone.HandR], pc.ik.HandIKR, pc.ik.HandPoleR, weight, false);
         pc.ikRig.LegIKL = Limb(rigGo.Transform, "LegIKL", b[Bone.UpperLegL], b[Bone.LowerLegL], b[Bone.FootL], pc.ik.LegIKL, pc.ik.LegPoleL, weight, false);
         pc.ikRig.LegIKR = Limb(rigGo.Transform, "LegIKR", b[Bone.UpperLegR], b[Bone.LowerLegR], b[Bone.FootR], pc.ik.LegIKR, pc.ik.LegPoleR, weight, false);
 

@@ -22,7 +22,7 @@ public sealed class LimbIK : Behaviour
 
     public float Weight = 1f;
 
-    /// <summary>Also turn the end to the goal's rotation (hands on a wheel).</summary>
+    /// <summary>Also turn the end to the rotation of the target the goal follows (off: the end keeps its animated turn).</summary>
     public bool MatchRotation;
 
     public override void LateUpdate() => Solve();
@@ -68,7 +68,8 @@ public sealed class LimbIK : Behaviour
             Upper.Rotation = Quaternion.Slerp(startUpper, Upper.Rotation, w);
             Lower.Rotation = Quaternion.Slerp(startLower, Lower.Rotation, w);
         }
-        if (MatchRotation) End.Rotation = Quaternion.Slerp(startEnd, goal.Rotation, w);
+        if (MatchRotation && Goal.SourceCount > 0 && Goal.GetSource(0).SourceTransform is { } src && src.IsAlive())
+            End.Rotation = Quaternion.Slerp(startEnd, src.Rotation, w);
     }
 
     static Quaternion Turn(Vector3 from, Vector3 to)

@@ -97,6 +97,12 @@ public static class Outfits
             shoes = Hex(cw.Shoes);
             if (style == 3 && rng.Next(3) > 0) bottom = Hex(0x23252B);
         }
+        // A suit: the jacket in the outfit's colour over a light shirt.
+        if (style == 3)
+        {
+            uint[] shirts = [0xF7F7F4, 0xDCE8F5, 0xF6E1E6, 0xF3EBDC, 0xE4F1E4];
+            accent = Hex(shirts[outfit % shirts.Length]);
+        }
         // The sport kit wears its colours the other way round every other outfit.
         if (style == 2 && outfit % 2 == 1) (top, accent) = (accent, top);
         var glasses = GlassesColours[(look.Id + outfit * 3 + style) % GlassesColours.Length];
