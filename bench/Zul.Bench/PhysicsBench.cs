@@ -143,7 +143,10 @@ public static class PhysicsBench
 
         host.Step(20);
         for (int i = 0; i < trailers.Count; i++) trailers[i].Attach(cars[i]);
-        host.Step(200); // warm up: everyone moving
+        // Warm up: everyone moving, and long enough for the JIT to finish optimising the hot code
+        // (a game runs for minutes; the first few hundred frames run unoptimised code).
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 4) host.Step(50);
 
         recording = true;
         Measure.Report($"fixed step: {Cars} cars, 2 trailers, 1 walker, {Statics:N0} statics", Measure.MedianNs(31, 20, () => host.Step(1)));

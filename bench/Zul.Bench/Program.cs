@@ -13,6 +13,7 @@ public static class Program
         ["ui"] = ("text layout of 200 characters (cached and not); a frame of the ui-gallery", UiBench.Run),
         ["audio"] = ("mixer block of 16 sources with filters, speaker-cone analysis, MP3/Ogg decoding speed", AudioBench.Run),
         ["carinit"] = ("a car's start-up with every part saved (loads excluded)", CarInitBench.Run),
+        ["gameplay"] = ("headless gameplay frame with the character walking, the companion and the car", GameplayBench.Run),
     };
 
     public static int Main(string[] args)

@@ -77,6 +77,8 @@ public sealed partial class GameController
     public void UsarCompanheiro()
     {
         var pc = playerComponentes;
+        // Without a companion there is nobody to hand over to (the main character would freeze).
+        if (!pc.personagemControllerPrincipal.IsAlive() || !pc.personagemControllerCompanheiro.IsAlive()) return;
         Orbita1?.SetDamping(0f, 0f);                                                // 1
         Orbita2?.SetDamping(0f, 0f);
         PlayerVoltarPrimeiraCam();                                                  // 2
@@ -93,11 +95,8 @@ public sealed partial class GameController
         }
         LigarMotor(velho, false);                                                   // 5
 
-        if (novo.IsAlive())                                                         // 6
-        {
-            novo.SetInstance(novo);
-            VincularPersonagem(novo, ligarMotor: true);
-        }
+        novo!.SetInstance(novo);                                                    // 6
+        VincularPersonagem(novo, ligarMotor: true);
 
         ImagemDanca(true);                                                          // 7
         OculosPara(novo);

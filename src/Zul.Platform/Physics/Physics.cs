@@ -197,18 +197,27 @@ public static class Physics
         QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal) =>
         OverlapSphere(center, radius, new List<Collider>(), layerMask, queryTriggers) > 0;
 
-    /// <summary>Joins two bodies at a world point with a ball-and-socket joint (they stop colliding with each other unless asked).</summary>
-    public static PhysicsJoint? ConnectBallSocket(Rigidbody a, Rigidbody b, Vector3 worldAnchor, bool collideConnected = false)
+    /// <summary>
+    /// Joins two bodies at a world point with a ball-and-socket joint. They stop colliding with each
+    /// other unless asked. With <paramref name="maxAngleDegrees"/> under 180 the two may turn apart by
+    /// at most that much about the joint axis (default: from the anchor towards body B's centre).
+    /// </summary>
+    public static PhysicsJoint? ConnectBallSocket(Rigidbody a, Rigidbody b, Vector3 worldAnchor, bool collideConnected = false,
+        float maxAngleDegrees = 180f, Vector3? worldAxis = null)
     {
         if (!a.IsAlive() || !b.IsAlive() || ReferenceEquals(a, b)) { Log.Warning("ball joint needs two different live bodies"); return null; }
         if (!PhysicsLog.Vector(a, "jointAnchor", worldAnchor)) return null;
+        if (!float.IsFinite(maxAngleDegrees)) maxAngleDegrees = 180f;
         if (a.Entry is not { } ea || b.Entry is not { } eb || ea.World != eb.World)
         {
             Log.Warning($"ball joint between '{a.GameObject.Path}' and '{b.GameObject.Path}' needs both bodies enabled in the same scene");
             return null;
         }
         ea.World.Flush();
-        var rec = ea.World.AddBallSocket(a, b, worldAnchor, collideConnected);
+        var axis = worldAxis is { } given && J.Finite(given) && given.LengthSquared() > 1e-8f ? Vector3.Normalize(given)
+            : MathUtil.NormalizedOrZero(b.WorldCenterOfMass - worldAnchor);
+        if (axis == Vector3.Zero) axis = Vector3.UnitZ;
+        var rec = ea.World.AddBallSocket(a, b, worldAnchor, collideConnected, maxAngleDegrees, axis);
         return new PhysicsJoint(ea.World, rec);
     }
 

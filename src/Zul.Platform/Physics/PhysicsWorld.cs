@@ -7,6 +7,41 @@ using Jitter2.LinearMath;
 
 namespace Zul.Platform;
 
+/// <summary>A body's motion at one moment, for work that reads it many times in a step.</summary>
+internal readonly record struct BodySnapshot(Vector3 Com, Vector3 Velocity, Vector3 AngularVelocity, float Mass,
+    Vector3 InvInertiaDiagonal, Vector3 InvInertiaOff, bool Dynamic, Quaternion Rotation, Vector3 Origin, Vector3 LocalCom, bool Sleeping)
+{
+    public Vector3 PointVelocity(Vector3 p) => Velocity + Vector3.Cross(AngularVelocity, p - Com);
+
+    /// <summary>World inverse inertia times a vector (M12, M13, M23 off the diagonal).</summary>
+    public Vector3 InvInertia(Vector3 v) => new(
+        InvInertiaDiagonal.X * v.X + InvInertiaOff.X * v.Y + InvInertiaOff.Y * v.Z,
+        InvInertiaOff.X * v.X + InvInertiaDiagonal.Y * v.Y + InvInertiaOff.Z * v.Z,
+        InvInertiaOff.Y * v.X + InvInertiaOff.Z * v.Y + InvInertiaDiagonal.Z * v.Z);
+
+    /// <summary>How heavy the body feels to a push at a point along a direction (its turning included).</summary>
+    public float EffectiveMass(Vector3 p, Vector3 dir)
+    {
+        if (!Dynamic) return float.PositiveInfinity;
+        var rn = Vector3.Cross(p - Com, dir);
+        float inv = 1f / Mass + Vector3.Dot(rn, InvInertia(rn));
+        return inv > 1e-12f ? 1f / inv : float.PositiveInfinity;
+    }
+}
+
+/// <summary>Forces gathered over a step and handed to the body in one go.</summary>
+internal struct ForceSum
+{
+    public Vector3 Force;
+    public Vector3 Torque;
+
+    public void AddAt(Vector3 force, Vector3 point, Vector3 com)
+    {
+        Force += force;
+        Torque += Vector3.Cross(point - com, force);
+    }
+}
+
 /// <summary>A collider's place in the physics world: the body it is on and the shapes made for it.</summary>
 internal sealed class ColliderLink
 {
@@ -81,6 +116,10 @@ internal sealed class JointRecord
     public Vector3 LocalAnchorB;
     public bool CollideConnected;
     public BallSocket? Socket;
+    /// <summary>Largest angle (degrees) between the two bodies' joint axes; 180 or more: free.</summary>
+    public float MaxAngle = 180f;
+    public Vector3 LocalAxisA, LocalAxisB;
+    public ConeLimit? Cone;
     public BodyEntry? EntryA, EntryB;
     public bool Destroyed;
 }
@@ -671,6 +710,25 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         return v + Vector3.Cross(w, worldPoint - J.V(e.J.Position));
     }
 
+    public BodySnapshot Snapshot(BodyEntry e)
+    {
+        ref var d = ref e.J.Data;
+        var inv = d.InverseInertiaWorld;
+        var rot = Quaternion.Normalize(J.Q(d.Orientation));
+        var com = J.V(d.Position);
+        return new BodySnapshot(com, J.V(d.Velocity), J.V(d.AngularVelocity), e.Rb?.Mass ?? 1f,
+            new Vector3(inv.M11, inv.M22, inv.M33), new Vector3(inv.M12, inv.M13, inv.M23),
+            d.MotionType == MotionType.Dynamic, rot, com - Vector3.Transform(e.Com, rot), e.Com, !d.IsActive);
+    }
+
+    public void AddForceAndTorque(BodyEntry e, Vector3 force, Vector3 torque)
+    {
+        if (e.J.MotionType != MotionType.Dynamic) return;
+        e.AccForce += force;
+        e.AccTorque += torque;
+        if (!e.J.IsActive) e.J.SetActivationState(true);
+    }
+
     public float EffectiveMass(BodyEntry e, Vector3 worldPoint, Vector3 dir)
     {
         if (e.Rb is not { } rb) return float.PositiveInfinity;
@@ -1179,7 +1237,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     // ---------------------------------------------------------------- joints
 
-    public JointRecord AddBallSocket(Rigidbody a, Rigidbody b, Vector3 worldAnchor, bool collide)
+    public JointRecord AddBallSocket(Rigidbody a, Rigidbody b, Vector3 worldAnchor, bool collide, float maxAngle, Vector3 worldAxis)
     {
         var rec = new JointRecord
         {
@@ -1188,6 +1246,9 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             LocalAnchorA = Vector3.Transform(worldAnchor - a.Position, Quaternion.Inverse(a.Rotation)),
             LocalAnchorB = Vector3.Transform(worldAnchor - b.Position, Quaternion.Inverse(b.Rotation)),
             CollideConnected = collide,
+            MaxAngle = maxAngle,
+            LocalAxisA = Vector3.Transform(worldAxis, Quaternion.Inverse(a.Rotation)),
+            LocalAxisB = Vector3.Transform(worldAxis, Quaternion.Inverse(b.Rotation)),
         };
         joints.Add(rec);
         Connect(rec);
@@ -1210,6 +1271,17 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var socket = world.CreateConstraint<BallSocket>(ea.J, eb.J);
         socket.Initialize(J.V(anchor));
         rec.Socket = socket;
+        if (rec.MaxAngle < 180f)
+        {
+            var cone = world.CreateConstraint<ConeLimit>(ea.J, eb.J);
+            var axA = Vector3.Transform(rec.LocalAxisA, GetOriginRotation(ea));
+            var axB = Vector3.Transform(rec.LocalAxisB, GetOriginRotation(eb));
+            cone.Initialize(J.V(axA), J.V(axB), AngularLimit.FromDegree(0f, Math.Clamp(rec.MaxAngle, 1f, 179f)));
+            // A firm stop: pulled back quickly when pushed past it.
+            cone.Softness = 0.0001f;
+            cone.Bias = 0.4f;
+            rec.Cone = cone;
+        }
         rec.EntryA = ea;
         rec.EntryB = eb;
         if (!rec.CollideConnected) jointPairs.Add((ea, eb));
@@ -1223,6 +1295,11 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         {
             if (!IsDisposed && s.IsValid) world.Remove(s);
             rec.Socket = null;
+        }
+        if (rec.Cone is { } cone)
+        {
+            if (!IsDisposed && cone.IsValid) world.Remove(cone);
+            rec.Cone = null;
         }
         if (rec.EntryA is { } ea && rec.EntryB is { } eb)
         {
@@ -1486,7 +1563,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 /// </summary>
 internal sealed class RayBatch
 {
-    const int ReuseSteps = 4;
+    const int ReuseSteps = 8;
     const float Margin = 0.4f;
 
     readonly List<IDynamicTreeProxy> found = new();

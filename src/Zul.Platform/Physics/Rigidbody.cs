@@ -257,6 +257,22 @@ public sealed class Rigidbody : Behaviour
         return e.World.EffectiveMass(e, worldPoint, direction);
     }
 
+    /// <summary>The body's state for one step of work that reads it many times (a vehicle's wheels).</summary>
+    internal bool TrySnapshot(out BodySnapshot snap)
+    {
+        snap = default;
+        if (Entry is not { Removed: false } e) return false;
+        snap = e.World.Snapshot(e);
+        return true;
+    }
+
+    /// <summary>Adds a force through the centre of mass and a torque, gathered over one step (force mode).</summary>
+    internal void AddForceAndTorque(Vector3 force, Vector3 torque)
+    {
+        if (Entry is not { } e || !J.Finite(force) || !J.Finite(torque)) return;
+        e.World.AddForceAndTorque(e, force, torque);
+    }
+
     public Vector3 GetRelativePointVelocity(Vector3 localPoint) => GetPointVelocity(Transform.TransformPoint(localPoint));
 
     public bool IsSleeping => Entry is { } e && !e.J.IsActive;

@@ -7,7 +7,7 @@ public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 /// planes, drawn to the screen or into a <see cref="RenderTexture"/>, with an optional post effect.
 /// Cameras draw in order of <see cref="Depth"/>; cameras with a target texture draw before the screen.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, ICameraLens
 {
     public const string MainCameraTag = "MainCamera";
 

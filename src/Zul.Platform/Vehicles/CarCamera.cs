@@ -54,6 +54,10 @@ public sealed class CarCamera : Behaviour
 
     public float Distance { get; set; } = 6.2f;
     public float Height { get; set; } = 1.1f;
+    /// <summary>Extra distance and height while the car tows a trailer.</summary>
+    public float TrailerDistance { get; set; } = 3.5f;
+    public float TrailerHeight { get; set; } = 0.8f;
+
     /// <summary>Downward tilt of the view in third person (degrees).</summary>
     public float PitchAngle { get; set; } = 10f;
     /// <summary>How fast the camera swings round behind the car (per second).</summary>
@@ -147,15 +151,20 @@ public sealed class CarCamera : Behaviour
             float yaw = followYaw + orbitYaw;
             float pitch = PitchAngle + orbitPitch;
             rot = MathUtil.FromEuler(pitch, yaw, 0f);
-            var focus = ct.Position + Vector3.UnitY * Height;
-            var want = focus - Vector3.Transform(Vector3.UnitZ, rot) * Distance;
+            var trailer = car.Trailer;
+            bool towing = trailer is not null && trailer.IsAttached;
+            float distance = Distance + (towing ? TrailerDistance : 0f);
+            var focus = ct.Position + Vector3.UnitY * (Height + (towing ? TrailerHeight : 0f));
+            var want = focus - Vector3.Transform(Vector3.UnitZ, rot) * distance;
             if (AvoidObstacles)
             {
                 var dir = want - focus;
                 float len = dir.Length();
+                // Only scenery pulls the camera in; bodies (the trailer, crates, other cars) are looked past.
                 if (len > 0.1f && Physics.SphereCastIgnoring(focus, 0.25f, dir / len, out var hit, len, Physics.DefaultRaycastLayers,
-                        QueryTriggerInteraction.Ignore, car.Body))
-                    want = focus + dir / len * MathF.Max(hit.Distance - 0.1f, 0.6f);
+                        QueryTriggerInteraction.Ignore, car.Body)
+                    && hit.Rigidbody is null)
+                    want = focus + dir / len * MathF.Max(hit.Distance - 0.1f, 1.5f);
             }
             smoothPos = placed ? Vector3.Lerp(smoothPos, want, MathUtil.Clamp01(dt * 12f)) : want;
             pos = smoothPos;

@@ -67,6 +67,7 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
 
     readonly WheelCollider[] wheels;
     readonly RayBatch rays = new();
+    readonly TyreContext tyres = new();
     Rigidbody? rb;
     bool ready;
 
@@ -141,6 +142,9 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
 
     /// <summary>Top speed the engine pushes the car to (km/h).</summary>
     public float MaxSpeedKmh { get; set; } = 210f;
+
+    /// <summary>Top speed in reverse (km/h).</summary>
+    public float MaxReverseKmh { get; set; } = 35f;
 
     public float MaxSteerAngle { get; set; } = 36f;
     /// <summary>Steering lock left at <see cref="HighSpeedSteerKmh"/> and above.</summary>
@@ -411,6 +415,9 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
 
     public Rigidbody? Body => rb;
 
+    /// <summary>The trailer hitched to this car, or null.</summary>
+    public TruckTrailer? Trailer { get; internal set; }
+
     /// <summary>Work out everything but push nothing (the benchmark times the wheel update this way).</summary>
     internal bool DryRun;
 
@@ -461,7 +468,13 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
 
     public override void Update()
     {
-        if (!ready) return;
+        // Only the car under the player's control listens to the devices.
+        if (!ready || !CanControl || UsesExternalInput)
+        {
+            deviceThrottle = deviceBrake = deviceSteer = 0f;
+            deviceHandbrake = false;
+            return;
+        }
         ReadDevices();
     }
 
@@ -504,7 +517,6 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
         deviceSteer = Math.Clamp(s, -1f, 1f);
         deviceHandbrake = hb;
 
-        if (!CanControl || UsesExternalInput) return;
         if (!VehicleSettings.AutomaticGearbox)
         {
             if (Input.GetButtonDown(CarInputNames.GearUp)) GearUp();
@@ -517,7 +529,7 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
 
     public override void FixedUpdate()
     {
-        if (!ready || rb is null || !rb.IsActiveAndEnabled) return;
+        if (!ready || rb is null || !rb.IsActiveAndEnabled || rb.IsKinematic) return;
         float dt = Time.FixedDeltaTime;
         if (dt <= 0f) return;
 
@@ -545,24 +557,25 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
         float rate = SteerSpeed * dt * (MathF.Abs(str) < MathF.Abs(steer) ? 1.6f : 1f);
         steer = MathUtil.MoveTowards(steer, str, rate);
 
-        var pos = rb.Position;
-        var rot = rb.Rotation;
+        if (!rb.TrySnapshot(out var state)) return;
+        var pos = state.Origin;
+        var rot = state.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var fwdCar = Vector3.Transform(Vector3.UnitZ, rot);
-        var vel = rb.Velocity;
+        var vel = state.Velocity;
         float fwdSpeed = Vector3.Dot(vel, fwdCar);
         ForwardSpeed = fwdSpeed;
         float kmh = vel.Length() * KmhPerMs;
 
         // A parked car that has gone to sleep stays asleep until asked to move.
-        if (rb.IsSleeping && MathF.Abs(thr) < 0.01f && MathF.Abs(str - steer) < 1e-4f && MathF.Abs(steer) < 1e-3f)
+        if (state.Sleeping && MathF.Abs(thr) < 0.01f && MathF.Abs(str - steer) < 1e-4f && MathF.Abs(steer) < 1e-3f)
         {
             IdleEngine(dt, 0f);
             BurnFuel(dt, 0f);
             return;
         }
 
-        WheelPhysics.BeginProbes(rays, wheels, rb, pos, rot, WheelLayerMask);
+        WheelPhysics.BeginProbes(rays, wheels, rb, pos, rot, WheelLayerMask, vel.Length());
         foreach (var w in wheels) WheelPhysics.Probe(w, rays, pos, rot);
 
         int preset = VehicleSettings.DrivingAssistPreset;
@@ -593,8 +606,8 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
         handbrakeApplied = hb;
 
         // Weight each wheel carries at rest.
-        float mass = rb.Mass;
-        var com = rb.CenterOfMass;
+        float mass = state.Mass;
+        var com = state.LocalCom;
         float zf = (WheelFL.Anchor.Z + WheelFR.Anchor.Z) * 0.5f;
         float zr = (WheelRL.Anchor.Z + WheelRR.Anchor.Z) * 0.5f;
         float frontShare = Math.Clamp((com.Z - zr) / MathF.Max(zf - zr, 0.1f), 0.15f, 0.85f);
@@ -604,24 +617,19 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
         // Suspension with anti-roll bars.
         float antiFront = AntiRoll * (WheelFL.Compression - WheelFR.Compression);
         float antiRear = AntiRoll * (WheelRL.Compression - WheelRR.Compression);
-        var comWorld = rb.WorldCenterOfMass;
         var gravity = Physics.Gravity;
+        int grounded = 0;
+        foreach (var w in wheels) if (w.IsGrounded) grounded++;
+        var tyre = tyres;
+        tyre.Begin(state, rot, gravity, Tyre, RollingResistance, TyreForceHeight, dt, grounded);
         foreach (var w in wheels)
         {
             float extra = w.IsFront ? (w.IsLeft ? antiFront : -antiFront) : (w.IsLeft ? antiRear : -antiRear);
-            if (!w.IsGrounded) { extra = 0f; }
-            float load = WheelPhysics.SuspensionForce(w, rb, pos, rot, w.IsGrounded ? extra : 0f, dt);
+            float load = WheelPhysics.SuspensionForce(w, state, pos, rot, w.IsGrounded ? extra : 0f, dt);
             w.Load = load;
-            if (load > 0f)
-            {
-                var top = pos + Vector3.Transform(w.Anchor, rot);
-                if (!DryRun) rb.AddForceAtPosition(up * load, top);
-            }
+            if (load > 0f) tyre.Forces.AddAt(up * load, pos + Vector3.Transform(w.Anchor, rot), state.Com);
         }
 
-        int grounded = 0;
-        foreach (var w in wheels) if (w.IsGrounded) grounded++;
-        var tyre = new TyreContext(rb, rot, up, comWorld, gravity, Tyre, RollingResistance, TyreForceHeight, dt, grounded, !DryRun);
         foreach (var w in wheels)
         {
             float share = w.PreloadShare / WheelPhysics.Gravity;
@@ -634,9 +642,10 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
         // Air.
         if (vel.LengthSquared() > 1e-4f)
         {
-            if (!DryRun) rb.AddForce(-vel * vel.Length() * DragCoefficient);
-            if (IsGrounded && !DryRun) rb.AddForce(-up * (Downforce * vel.LengthSquared()));
+            tyre.Forces.Force -= vel * vel.Length() * DragCoefficient;
+            if (grounded > 0) tyre.Forces.Force -= up * (Downforce * vel.LengthSquared());
         }
+        if (!DryRun) rb.AddForceAndTorque(tyre.Forces.Force, tyre.Forces.Torque);
 
         if (esp) Stability(up, fwdSpeed, dt);
         BurnFuel(dt, throttleApplied);
@@ -693,7 +702,9 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
         bool pedalMatches = gear > 0 ? thr >= 0f : gear < 0 ? thr <= 0f : true;
         float throttle = pedalMatches ? want : 0f;
         if (fuel <= 0f || !engineRunning) throttle = 0f;
-        if (kmh > MaxSpeedKmh) throttle = 0f;
+        // Backing up with a trailer goes slowly.
+        float reverseCap = Trailer is { IsAttached: true } ? MathF.Min(MaxReverseKmh, 15f) : MaxReverseKmh;
+        if (kmh > MaxSpeedKmh || (gear < 0 && -fwdSpeed * KmhPerMs > reverseCap)) throttle = 0f;
 
         float ratio = gear > 0 ? GearRatios[Math.Min(gear, GearRatios.Length) - 1] : gear < 0 ? -ReverseRatio : 0f;
         float total = ratio * FinalDrive;

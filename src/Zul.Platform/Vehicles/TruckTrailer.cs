@@ -8,6 +8,7 @@ public sealed class TruckTrailer : Behaviour
 {
     readonly List<WheelCollider> wheels = new();
     readonly RayBatch rays = new();
+    readonly TyreContext tyres = new();
     Rigidbody? rb;
     PhysicsJoint? joint;
     CarController? car;
@@ -18,6 +19,9 @@ public sealed class TruckTrailer : Behaviour
 
     /// <summary>Tip of the tongue, in the trailer's local space.</summary>
     public Vector3 HitchPoint { get; set; } = new(0f, 0.5f, 2f);
+
+    /// <summary>How far (degrees) the trailer may turn relative to the car round the ball.</summary>
+    public float MaxSwingAngle { get; set; } = 75f;
 
     /// <summary>Farthest the two hitch points may be apart for <see cref="Attach"/> to pull them together.</summary>
     public float MaxAttachDistance { get; set; } = 2.5f;
@@ -116,9 +120,12 @@ public sealed class TruckTrailer : Behaviour
             body.Velocity = carBody.Velocity;
             body.AngularVelocity = Vector3.Zero;
         }
-        joint = Physics.ConnectBallSocket(carBody, body, carHitch);
+        // The trailer may swing round the ball up to MaxSwingAngle; beyond, it would fold into the car.
+        joint = Physics.ConnectBallSocket(carBody, body, carHitch, collideConnected: true, MaxSwingAngle,
+            Vector3.Transform(-Vector3.UnitZ, carBody.Rotation));
         if (joint is null) return false;
         car = towing;
+        towing.Trailer = this;
         IgnoreCar(towing, true);
         Attached?.Invoke(this);
         return true;
@@ -134,6 +141,7 @@ public sealed class TruckTrailer : Behaviour
         joint = null;
         // The tongue still sits in the bumper: collisions come back once the two are apart.
         separating = ignored.Count > 0;
+        if (car is not null && ReferenceEquals(car.Trailer, this)) car.Trailer = null;
         car = null;
         if (was) Detached?.Invoke(this);
     }
@@ -146,10 +154,7 @@ public sealed class TruckTrailer : Behaviour
         foreach (var (a, b) in ignored)
         {
             if (!a.IsAlive() || !b.IsAlive()) continue;
-            if (!a.GetWorldBounds(out var amin, out var amax) || !b.GetWorldBounds(out var bmin, out var bmax)) continue;
-            bool overlap = amin.X <= bmax.X + 0.05f && amax.X >= bmin.X - 0.05f && amin.Y <= bmax.Y + 0.05f && amax.Y >= bmin.Y - 0.05f
-                           && amin.Z <= bmax.Z + 0.05f && amax.Z >= bmin.Z - 0.05f;
-            if (overlap) return;
+            if (Near(a, b, 0.05f)) return;
         }
         separating = false;
         IgnoreCar(null, false);
@@ -160,10 +165,12 @@ public sealed class TruckTrailer : Behaviour
         if (ignore && towing is not null)
         {
             if (separating) { IgnoreCar(null, false); separating = false; }
-            // The tongue sits inside the car's bumper: the two never collide while hitched.
+            // Only parts that sit in each other at the hitch (the tongue in the bumper) pass through;
+            // the rest still collide, so a trailer that swings round meets the car.
             foreach (var a in GetComponentsInChildren<Collider>(true))
                 foreach (var b in towing.GetComponentsInChildren<Collider>(true))
                 {
+                    if (!Near(a, b, 0.15f)) continue;
                     Physics.IgnoreCollision(a, b, true);
                     ignored.Add((a, b));
                 }
@@ -175,6 +182,13 @@ public sealed class TruckTrailer : Behaviour
         }
     }
 
+    static bool Near(Collider a, Collider b, float margin)
+    {
+        if (!a.GetWorldBounds(out var amin, out var amax) || !b.GetWorldBounds(out var bmin, out var bmax)) return false;
+        return amin.X <= bmax.X + margin && amax.X >= bmin.X - margin && amin.Y <= bmax.Y + margin && amax.Y >= bmin.Y - margin
+               && amin.Z <= bmax.Z + margin && amax.Z >= bmin.Z - margin;
+    }
+
     public override void FixedUpdate()
     {
         RestoreCollisionsWhenApart();
@@ -183,35 +197,37 @@ public sealed class TruckTrailer : Behaviour
         if (dt <= 0f) return;
         bool hitched = IsAttached;
         if (body.IsSleeping && !hitched) return;
-        var pos = body.Position;
-        var rot = body.Rotation;
+        if (!body.TrySnapshot(out var state)) return;
+        var pos = state.Origin;
+        var rot = state.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, rot);
-        WheelPhysics.BeginProbes(rays, wheels, body, pos, rot, WheelLayerMask);
+        WheelPhysics.BeginProbes(rays, wheels, body, pos, rot, WheelLayerMask, state.Velocity.Length());
         foreach (var w in wheels) WheelPhysics.Probe(w, rays, pos, rot);
 
         // The wheels carry most of the weight; the hitch takes the rest while towed.
         float share = hitched ? 0.85f : 1f;
         float perWheel = body.Mass * WheelPhysics.Gravity * share / wheels.Count;
         float brake = hitched ? (car?.BrakeInput ?? 0f) : 1f;
+        int grounded = 0;
+        foreach (var w in wheels) if (w.IsGrounded) grounded++;
+        tyres.Begin(state, rot, Physics.Gravity, Tyre, 0.01f, 0.3f, dt, grounded);
         foreach (var w in wheels)
         {
             w.PreloadShare = perWheel;
             w.DriveTorque = 0f;
             w.BrakeTorque = brake * 900f;
-            float load = WheelPhysics.SuspensionForce(w, body, pos, rot, 0f, dt);
+            float load = WheelPhysics.SuspensionForce(w, state, pos, rot, 0f, dt);
             w.Load = load;
-            if (load > 0f) body.AddForceAtPosition(up * load, pos + Vector3.Transform(w.Anchor, rot));
+            if (load > 0f) tyres.Forces.AddAt(up * load, pos + Vector3.Transform(w.Anchor, rot), state.Com);
         }
-        int grounded = 0;
-        foreach (var w in wheels) if (w.IsGrounded) grounded++;
-        var tyre = new TyreContext(body, rot, up, body.WorldCenterOfMass, Physics.Gravity, Tyre, 0.01f, 0.3f, dt, grounded, true);
         foreach (var w in wheels)
         {
-            WheelPhysics.TyreForces(w, tyre, perWheel / WheelPhysics.Gravity, 1f, abs: true, tc: false, handLocked: !hitched);
+            WheelPhysics.TyreForces(w, tyres, perWheel / WheelPhysics.Gravity, 1f, abs: true, tc: false, handLocked: !hitched);
             WheelPhysics.Spin(w, dt);
             w.BodyPosition = pos;
             w.BodyRotation = rot;
         }
+        body.AddForceAndTorque(tyres.Forces.Force, tyres.Forces.Torque);
     }
 
     public override void LateUpdate()

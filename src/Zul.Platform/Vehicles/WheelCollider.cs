@@ -212,7 +212,7 @@ internal static class WheelPhysics
     public const float Gravity = 9.81f;
 
     /// <summary>Gathers what lies under a vehicle's wheels, for <see cref="Probe"/>.</summary>
-    public static void BeginProbes(RayBatch batch, IReadOnlyList<WheelCollider> wheels, Rigidbody rb, Vector3 bodyPos, Quaternion bodyRot, int mask)
+    public static void BeginProbes(RayBatch batch, IReadOnlyList<WheelCollider> wheels, Rigidbody rb, Vector3 bodyPos, Quaternion bodyRot, int mask, float speed)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -224,7 +224,7 @@ internal static class WheelPhysics
             min = Vector3.Min(min, Vector3.Min(top, bottom));
             max = Vector3.Max(max, Vector3.Max(top, bottom));
         }
-        batch.Begin(rb, min - new Vector3(0.05f), max + new Vector3(0.05f), mask, rb.Velocity.Length());
+        batch.Begin(rb, min - new Vector3(0.05f), max + new Vector3(0.05f), mask, speed);
     }
 
     /// <summary>Casts the wheel's ray and fills travel, compression and the ground hit.</summary>
@@ -254,7 +254,7 @@ internal static class WheelPhysics
     /// Suspension force for a probed wheel: the static share of the weight, a spring about the rest
     /// position, the damper and a hard stop when the body bottoms out.
     /// </summary>
-    public static float SuspensionForce(WheelCollider w, Rigidbody rb, Vector3 bodyPos, Quaternion bodyRot, float extra, float dt)
+    public static float SuspensionForce(WheelCollider w, in BodySnapshot body, Vector3 bodyPos, Quaternion bodyRot, float extra, float dt)
     {
         if (!w.IsGrounded) return 0f;
         var up = Vector3.Transform(Vector3.UnitY, bodyRot);
@@ -264,7 +264,7 @@ internal static class WheelPhysics
         float c = MathF.Min(d - hang, d); // the spring ends at full compression; the stop takes over
         float rest = d * (1f - w.TargetPosition);
         var groundVel = w.GroundHit.Rigidbody is { } g ? g.GetPointVelocity(w.GroundHit.Point) : Vector3.Zero;
-        float closing = -Vector3.Dot(rb.GetPointVelocity(top) - groundVel, up);
+        float closing = -Vector3.Dot(body.PointVelocity(top) - groundVel, up);
         // The corner's share of the body: springs and dampers stiffer than one step can follow are softened.
         float mass = MathF.Max(w.PreloadShare / Gravity, 1f);
         float k = MathF.Min(w.Spring, mass * (0.6f / dt) * (0.6f / dt));
@@ -291,9 +291,9 @@ internal static class WheelPhysics
     }
 
     /// <summary>Grip of one grounded tyre: drive, brakes and the sideways slip, limited by the load and the friction circle.</summary>
-    public static void TyreForces(WheelCollider w, in TyreContext c, float massShare, float gripFactor, bool abs, bool tc, bool handLocked)
+    public static void TyreForces(WheelCollider w, TyreContext c, float massShare, float gripFactor, bool abs, bool tc, bool handLocked)
     {
-        var rb = c.Body;
+        ref readonly var body = ref c.State;
         var rot = c.Rotation;
         var up = c.Up;
         var comWorld = c.ComWorld;
@@ -322,7 +322,7 @@ internal static class WheelPhysics
         fwd = Vector3.Normalize(fwd);
         var side = Vector3.Normalize(Vector3.Cross(n, fwd));
         var groundVel = hit.Rigidbody is { } g ? g.GetPointVelocity(hit.Point) : Vector3.Zero;
-        var v = rb.GetPointVelocity(hit.Point) - groundVel;
+        var v = body.PointVelocity(hit.Point) - groundVel;
         float vl = Vector3.Dot(v, fwd);
         float vs = Vector3.Dot(v, side);
         float surface = hit.Material?.TyreGrip ?? 1f;
@@ -344,7 +344,7 @@ internal static class WheelPhysics
             // Brakes stop the wheel's share of the car and hold it against the slope, never push it back.
             // The speed part uses what the body weighs at this point along this line (turning included), shared by the
             // grounded wheels; the slope part uses the plain share of the weight.
-            float mEff = rb.EffectiveMass(hit.Point, fwd) / MathF.Max(c.Grounded, 1);
+            float mEff = body.EffectiveMass(hit.Point, fwd) / MathF.Max(c.Grounded, 1);
             float stop = (vl * MathF.Min(mEff, massShare) + gl * dt * massShare) / dt + drive;
             fl -= Math.Clamp(stop, -brakeCap, brakeCap);
         }
@@ -358,7 +358,7 @@ internal static class WheelPhysics
         // Across the tyre: the slip-angle curve, never more than stops the sideways slide this step.
         float alpha = MathF.Atan2(vs, MathF.Max(MathF.Abs(vl), 2f)) * MathUtil.Rad2Deg;
         float fs = -MathF.Sign(vs) * fMaxS * Tyre.Sideways(alpha);
-        float mEffS = rb.EffectiveMass(hit.Point, side) / MathF.Max(c.Grounded, 1);
+        float mEffS = body.EffectiveMass(hit.Point, side) / MathF.Max(c.Grounded, 1);
         float cancel = -(vs * MathF.Min(mEffS, massShare) + gs * dt * massShare) / dt;
         if (MathF.Abs(fs) > MathF.Abs(cancel)) fs = cancel;
         if (MathF.Abs(fs) > fMaxS) fs = MathF.Sign(fs) * fMaxS;
@@ -370,7 +370,7 @@ internal static class WheelPhysics
         if (MathF.Abs(fs) > sideLeft) fs = MathF.Sign(fs) * sideLeft;
 
         var at = hit.Point + up * (Vector3.Dot(comWorld - hit.Point, up) * c.ForceHeight);
-        if (c.ApplyForces) rb.AddForceAtPosition(fwd * fl + side * fs, at);
+        c.Forces.AddAt(fwd * fl + side * fs, at, body.Com);
 
         // Slip for the wheel speed and the skid marks.
         float roll = vl / w.Radius;
@@ -385,9 +385,31 @@ internal static class WheelPhysics
 }
 
 /// <summary>What a tyre needs to know about its vehicle for one step.</summary>
-internal readonly record struct TyreContext(Rigidbody Body, Quaternion Rotation, Vector3 Up, Vector3 ComWorld, Vector3 Gravity,
-    TyreFriction Tyre, float RollingResistance, float ForceHeight, float Dt, int Grounded, bool ApplyForces)
+internal sealed class TyreContext
 {
-    public Vector3 Forward { get; } = Vector3.Transform(Vector3.UnitZ, Rotation);
-    public Vector3 Right { get; } = Vector3.Transform(Vector3.UnitX, Rotation);
+    public BodySnapshot State;
+    public Quaternion Rotation;
+    public Vector3 Up, Forward, Right, ComWorld, Gravity;
+    public TyreFriction Tyre = new();
+    public float RollingResistance, ForceHeight, Dt;
+    public int Grounded;
+    /// <summary>What the tyres push with this step, handed to the body once.</summary>
+    public ForceSum Forces;
+
+    public void Begin(in BodySnapshot state, Quaternion rotation, Vector3 gravity, TyreFriction tyre, float rolling, float forceHeight, float dt, int grounded)
+    {
+        State = state;
+        Rotation = rotation;
+        Up = Vector3.Transform(Vector3.UnitY, rotation);
+        Forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        Right = Vector3.Transform(Vector3.UnitX, rotation);
+        ComWorld = state.Com;
+        Gravity = gravity;
+        Tyre = tyre;
+        RollingResistance = rolling;
+        ForceHeight = forceHeight;
+        Dt = dt;
+        Grounded = grounded;
+        Forces = default;
+    }
 }

@@ -225,3 +225,34 @@ public sealed class CarCameraTests : CarTest
         Assert.InRange(cam.Transform.Position.X, 29f, 31f);
     }
 }
+
+public sealed class CarCameraKeyTests : CarTest
+{
+    sealed class OneKey : IInputSource
+    {
+        public KeyCode? Key;
+        public void Poll(InputState s)
+        {
+            if (Key is { } k) s.SetKey(k, true);
+            Key = null;
+        }
+    }
+
+    [Fact]
+    public void The_camera_key_switches_to_the_hood_view_and_back()
+    {
+        Ground();
+        var car = Car();
+        var cam = new GameObject("CarCamera").AddComponent<CarCamera>();
+        cam.SetTarget(car);
+        var key = new OneKey();
+        Host.Engine.GetSystem<InputSystem>().Sources.Add(key);
+        Settle(car);
+        key.Key = KeyCode.C;
+        Steps(2);
+        Assert.Equal(1, cam.CameraMode);
+        key.Key = KeyCode.C;
+        Steps(2);
+        Assert.Equal(0, cam.CameraMode);
+    }
+}

@@ -266,18 +266,16 @@ public sealed class CarKitTests : CarTest
 
         // Control type 0: the on-screen arrows steer.
         VehicleSettings.MobileControlType = 0;
-        var screen = new VirtualControls();
-        input.Virtual = screen; // stand in for the on-screen widgets
-        screen.SetButton(CarInputNames.Left, true);
+        Zul.Platform.UI.VirtualInput.SetButton(CarInputNames.Left, true);
         Host.RunFor(0.5f);
         Assert.True(car.Steer < -0.9f);
-        screen.SetButton(CarInputNames.Left, false);
+        Zul.Platform.UI.VirtualInput.SetButton(CarInputNames.Left, false);
         // Control type 2: the on-screen steering wheel.
         VehicleSettings.MobileControlType = 2;
-        screen.SetAxis(CarInputNames.SteeringWheel, 0.5f);
+        Zul.Platform.UI.VirtualInput.SetAxis(CarInputNames.SteeringWheel, 0.5f);
         Host.RunFor(0.5f);
         Assert.InRange(car.Steer, 0.45f, 0.55f);
-        screen.SetAxis(CarInputNames.SteeringWheel, 0f);
+        Zul.Platform.UI.VirtualInput.SetAxis(CarInputNames.SteeringWheel, 0f);
 
         // Space is the handbrake; L the headlights.
         keys.Held.Add(KeyCode.Space);

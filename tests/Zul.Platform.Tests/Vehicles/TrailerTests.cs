@@ -60,6 +60,28 @@ public sealed class TrailerTests(ITestOutputHelper output) : CarTest
     }
 
     [Fact]
+    public void Backing_up_with_a_trailer_folds_it_no_further_than_its_swing_limit()
+    {
+        Ground(6000f);
+        var car = Car();
+        var trailer = VehicleRigs.BuildTrailer("Trailer", new Vector3(0, 0.05f, -4.55f));
+        Settle(car);
+        Assert.True(trailer.Attach(car));
+        float worst = 0f;
+        DriveUntil(car, -1f, 0f, 0.4f, () =>
+        {
+            float a = MathF.Abs(MathUtil.DeltaAngle(HeadingDegrees(car.Transform), HeadingDegrees(trailer.Transform)));
+            worst = MathF.Max(worst, a);
+            return false;
+        }, 6f);
+        output.WriteLine($"backing up: the trailer folded to {worst:0}° (limit {trailer.MaxSwingAngle}°)");
+        Assert.True(worst > 30f, "backing up with the wheel turned folds the trailer");
+        // The stop is firm but not rigid against a car backing into it.
+        Assert.True(worst < trailer.MaxSwingAngle + 12f, $"folded to {worst}°");
+        Assert.True(Vector3.Dot(trailer.Transform.Up, Vector3.UnitY) > 0.9f);
+    }
+
+    [Fact]
     public void A_trailer_too_far_from_the_car_does_not_hitch()
     {
         Ground();
