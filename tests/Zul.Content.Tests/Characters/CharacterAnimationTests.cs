@@ -264,6 +264,11 @@ public sealed class CharacterAnimationTests : CharacterTest
         target.Position = model.Bone(Bone.UpperArmR).Position + new Vector3(-0.08f, -0.12f, 0.4f);
         pc.ik.HandPoleR!.Position = model.Bone(Bone.LowerArmR).Position + new Vector3(0.3f, -0.2f, 0f);
         pc.ik.HandIKL!.Position = model.Bone(Bone.UpperArmL).Position + new Vector3(0.08f, -0.12f, 0.4f);
+        // A pedal a little ahead of the seated foot.
+        var foot = model.Bone(Bone.FootR);
+        pc.ik.LegIKR!.Position = foot.Position + new Vector3(0.02f, 0.06f, 0.12f);
+        pc.ik.LegPoleR!.Position = model.Bone(Bone.LowerLegR).Position + new Vector3(0, 0.3f, 0.5f);
+        var pedal = pc.ik.LegIKR.Position;
         Host.Step(1);
         Assert.True(Vector3.Distance(free, hand.Position) < 1e-4f);
 
@@ -271,6 +276,7 @@ public sealed class CharacterAnimationTests : CharacterTest
         Host.Step(2);
         Assert.True(Vector3.Distance(hand.Position, target.Position) < 0.01f, $"hand {hand.Position} target {target.Position}");
         Assert.True(Vector3.Distance(model.Bone(Bone.HandL).Position, pc.ik.HandIKL.Position) < 0.01f);
+        Assert.True(Vector3.Distance(foot.Position, pedal) < 0.01f, $"foot {foot.Position} pedal {pedal}");
         // The limbs keep their lengths.
         Assert.Equal(Vector3.Distance(model.Bone(Bone.LowerArmR).Position, hand.Position), new CharacterRig(CharacterCatalog.All[5]).ForearmLength, 3);
 
