@@ -101,8 +101,8 @@ public static class CarGalleryScene
                 cam.LookAt(at + new Vector3(0, 0.5f, 0));
                 break;
             default:
-                cam.Position = new Vector3(0, 17f, 13f);
-                cam.LookAt(new Vector3(0, 0, -17f));
+                cam.Position = new Vector3(0, 24f, 17f);
+                cam.LookAt(new Vector3(0, 0, -21f));
                 break;
         }
     }
