@@ -40,7 +40,7 @@ public static class CarBodyBuilder
     public static CarBody For(CarModelSpec spec) =>
         cache.GetOrAdd(spec, s => new Lazy<CarBody>(() => Build(s), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
-    /// <summary>A fresh build (no cache): the same spec always gives the same meshes.</summary>
+    /// <summary>A fresh build (no cache): the same model always gives the same meshes.</summary>
     public static CarBody Build(CarModelSpec spec)
     {
         var profile = new BodyProfile(spec);

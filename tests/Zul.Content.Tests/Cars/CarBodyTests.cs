@@ -4,7 +4,7 @@ using Zul.Platform.Procedural;
 
 namespace Zul.Content.Tests.Cars;
 
-/// <summary>The body geometry: clean outlines, a window in every door, sound meshes, the same body from the same spec.</summary>
+/// <summary>The body geometry: clean outlines, a window in every door, sound meshes, the same body every time.</summary>
 public sealed class CarBodyTests
 {
     public static IEnumerable<object[]> Specs() => CarCatalog.All.Select(m => new object[] { m.Id });
@@ -45,7 +45,7 @@ public sealed class CarBodyTests
     }
 
     [Fact]
-    public void The_same_spec_gives_the_same_body_and_every_model_looks_its_own()
+    public void A_model_always_gives_the_same_body_and_every_model_looks_its_own()
     {
         static long Hash(CarBody b)
         {
