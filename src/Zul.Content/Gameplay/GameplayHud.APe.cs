@@ -92,19 +92,19 @@ public sealed partial class GameplayHud
             return b;
         }
         var aux = Hub.auxCarro;
-        aux.bntEntrarCarro = Pilula("bntEntrarCarro", HudIcons.Entrar, "game.enter_car", Hub.EntrarCarro, new Vector2(-560f, 600f), HudKeyMap.Hint("enterDriver"), ButtonStyle.Primary, localised: true);
+        aux.bntEntrarCarro = Pilula("bntEntrarCarro", HudIcons.Entrar, "game.enter_car", Hub.EntrarCarro, new Vector2(-560f, 590f), HudKeyMap.Hint("enterDriver"), ButtonStyle.Primary, localised: true);
         aux.bntEntrarCarroCarona = Pilula("bntEntrarCarroCarona", HudIcons.Passageiro, "Passenger", Hub.EntrarCarroCarona, new Vector2(-560f, 460f), HudKeyMap.Hint("enterPassenger"), ButtonStyle.Secondary);
         Hide(aux.bntEntrarCarro);
         Hide(aux.bntEntrarCarroCarona);
 
         // The tow truck's bed, shown by the tow truck's zone.
-        var reboque = Pilula("bntUsarReboque", HudIcons.Rampa, "Tow bed", Hub.UsarReboqueCaminhao, new Vector2(-560f, 740f), HudKeyMap.Hint("towBed"), ButtonStyle.Warning);
+        var reboque = Pilula("bntUsarReboque", HudIcons.Rampa, "Tow bed", Hub.UsarReboqueCaminhao, new Vector2(-560f, 720f), HudKeyMap.Hint("towBed"), ButtonStyle.Warning);
         Hub.auxCaminhao.bntUsarReboque = reboque.GameObject;
         Hub.auxCaminhao.buttonUsarReboque = reboque;
         Hide(reboque);
 
         // The trailer panel and its opener (shown while a trailer is hitched).
-        var abrirCarretinha = Pilula("bntAbrirPainelCarretinha", HudIcons.Carretinha, "Trailer", AlternarPainelCarretinha, new Vector2(-560f, 880f), HudKeyMap.Hint("trailerPanel"), ButtonStyle.Dark);
+        var abrirCarretinha = Pilula("bntAbrirPainelCarretinha", HudIcons.Carretinha, "Trailer", AlternarPainelCarretinha, new Vector2(-560f, 850f), HudKeyMap.Hint("trailerPanel"), ButtonStyle.Dark);
         Hide(abrirCarretinha);
         BuildPainelCarretinha(ct);
 
@@ -157,7 +157,7 @@ public sealed partial class GameplayHud
     void BuildCaixaEmotes(Transform parent)
     {
         var caixa = Reg(UiBuilder.Node(parent, "caixaEmotes"));
-        caixa.Rt().At(new Vector2(0.5f, 0f), new Vector2(60f, 196f), new Vector2(900f, 352f));
+        caixa.Rt().At(new Vector2(0.5f, 0f), new Vector2(60f, 196f), new Vector2(900f, 356f));
         var e = Hub.emotesPlayer;
         for (int id = 0; id < Caixas.Length; id++)
         {
@@ -169,23 +169,33 @@ public sealed partial class GameplayHud
             var fechar = HudWidgets.RoundButton(box.Transform, "bntFecharEmotes", UiSprites.Close, "", AlternarCaixaEmotes, ButtonStyle.Danger, 88f);
             fechar.Rt().At(new Vector2(1f, 1f), new Vector2(-60f, -54f), new Vector2(88f, 88f));
 
-            var scroll = UiBuilder.ScrollView(box.Transform, "Lista", horizontal: true, vertical: false, out var content);
-            scroll.Rt().Stretch(24f, 18f, 24f, 96f);
+            // Two scrollable rows: the standing dances, then the emotes that walk and the character's own.
             const float cell = 122f;
-            content.SizeDelta = new Vector2(cell * (Emotes.Count + 1) + 10f, 0f);
+            RectTransform Linha(string nome, float top, int count)
+            {
+                var scroll = UiBuilder.ScrollView(box.Transform, nome, horizontal: true, vertical: false, out var content);
+                scroll.Rt().Place(new Vector2(0f, 1f), new Vector2(852f, 140f), new Vector2(24f, -top), new Vector2(0f, 1f));
+                content.SizeDelta = new Vector2(cell * count + 10f, 0f);
+                return content;
+            }
+            int dancas = Emotes.Count(m => !m.PodeAndar);
+            var linhaDanca = Linha("Dancas", 70f, dancas);
+            var linhaAndar = Linha("Andar", 208f, Emotes.Count - dancas + 1);
             for (int i = 0; i < Emotes.Count; i++)
             {
                 var item = Emotes[i];
                 float indice = item.Indice;
                 Action acao = item.PodeAndar ? () => Hub.MudarEmotesPodeAndar(indice) : () => Hub.MudarEmotes(indice);
-                var b = HudWidgets.RoundButton(content.Transform, "emote" + (i + 1), item.PodeAndar ? HudIcons.Danca : HudIcons.Emote, item.Nome,
+                var linha = item.PodeAndar ? linhaAndar : linhaDanca;
+                int col = item.PodeAndar ? i - dancas : i;
+                var b = HudWidgets.RoundButton(linha.Transform, "emote" + (i + 1), item.PodeAndar ? HudIcons.Danca : HudIcons.Emote, item.Nome,
                     acao, item.PodeAndar ? ButtonStyle.Secondary : ButtonStyle.Primary, 100f);
-                b.Rt().Place(new Vector2(0f, 1f), new Vector2(100f, 100f), new Vector2(14f + cell * i + 50f, -60f), new Vector2(0.5f, 0.5f));
+                b.Rt().Place(new Vector2(0f, 1f), new Vector2(100f, 100f), new Vector2(14f + cell * col + 50f, -58f), new Vector2(0.5f, 0.5f));
                 HudWidgets.KeyHint(b, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
             float exIndice = id + 1;
-            var ex = HudWidgets.RoundButton(content.Transform, nomeExclusivo, UiSprites.Star, "Exclusive", () => Hub.MudarEmotesExclusivo(exIndice), ButtonStyle.Warning, 100f);
-            ex.Rt().Place(new Vector2(0f, 1f), new Vector2(100f, 100f), new Vector2(14f + cell * Emotes.Count + 50f, -60f), new Vector2(0.5f, 0.5f));
+            var ex = HudWidgets.RoundButton(linhaAndar.Transform, nomeExclusivo, UiSprites.Star, "Exclusive", () => Hub.MudarEmotesExclusivo(exIndice), ButtonStyle.Warning, 100f);
+            ex.Rt().Place(new Vector2(0f, 1f), new Vector2(100f, 100f), new Vector2(14f + cell * (Emotes.Count - dancas) + 50f, -58f), new Vector2(0.5f, 0.5f));
             HudWidgets.KeyHint(ex, HudKeyMap.Hint("emoteEx"));
             Reg(ex.GameObject);
             switch (id)

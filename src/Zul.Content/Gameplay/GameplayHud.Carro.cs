@@ -113,7 +113,7 @@ public sealed partial class GameplayHud
         // Scheme 3: a joystick for steering and the pedals.
         var grupoJoy = Reg(HudWidgets.Group(g, "controlesJoystick"));
         var regiao = UiBuilder.Node(grupoJoy.Transform, "regiaoJoystickCarro");
-        regiao.Rt().At(bl, new Vector2(270f, 260f), new Vector2(480f, 480f));
+        regiao.Rt().At(bl, new Vector2(250f, 240f), new Vector2(440f, 440f));
         BuildJoystick(regiao.Transform, "joystickCarro", 300f);
 
         // Pedals: brake and reverse, throttle (normal: full at once; precision: builds up while held).
@@ -337,7 +337,7 @@ public sealed partial class GameplayHud
             Funcoes.AtualizarSlideSuspensao();
             Hub.MostrarEscondeSlideSuspensaoCarro();
         }, 7, 1, HudKeyMap.Hint("suspensionPanel"));
-        Botao("bntFovCam", HudIcons.Zoom, "Camera", () => { FecharMeusLaterais(); Hub.MostrarEscondeSlideFovCamera(); }, 8, 1, HudKeyMap.Hint("cameraPanel"));
+        Botao("bntFovCam", HudIcons.Zoom, "Distance", () => { FecharMeusLaterais(); Hub.MostrarEscondeSlideFovCamera(); }, 8, 1, HudKeyMap.Hint("cameraPanel"));
         var musica = Botao("bntMusic", UiSprites.MusicNote, "Music", () => AlternarLateral("painelMusica"), 9, 1, HudKeyMap.Hint("musicPanel"));
         f.bntMusic = musica.GameObject;
         // Extras only some cars have start hidden; the panel's check shows them for the car approached.
@@ -351,8 +351,8 @@ public sealed partial class GameplayHud
     {
         var s = Hub.slidesCarro;
         var anchor = Vector2.Zero;
-        var centro = new Vector2(290f, 670f);
-        var tamanho = new Vector2(520f, 460f);
+        var centro = new Vector2(290f, 695f);
+        var tamanho = new Vector2(520f, 450f);
         var track = new Vector2(440f, 88f);
 
         // Windows: one slider per window (rear ones only on four-window cars).
@@ -366,7 +366,7 @@ public sealed partial class GameplayHud
         {
             int vidro = i + 1;
             var linha = Reg(UiBuilder.Node(vidros.Transform, "vidro" + vidro));
-            linha.Rt().Place(new Vector2(0.5f, 1f), new Vector2(460f, 88f), new Vector2(0f, -76f - i * 94f), new Vector2(0.5f, 1f));
+            linha.Rt().Place(new Vector2(0.5f, 1f), new Vector2(460f, 88f), new Vector2(0f, -72f - i * 90f), new Vector2(0.5f, 1f));
             var rotulo = UiBuilder.Label(linha.Transform, "Nome", nomes[i], 22f, Color.White, TextAnchor.MiddleLeft, FontStyle.Bold);
             rotulo.Rt().Place(new Vector2(0f, 0.5f), new Vector2(130f, 40f), Vector2.Zero, new Vector2(0f, 0.5f));
             rotulo.AutoShrink = true;

@@ -141,13 +141,13 @@ public sealed partial class GameplayHud
     {
         var g = canvasGeral.Transform;
         var ajuda = Reg(HudWidgets.TextRoundButton(g, "bntAjuda", "?", "", AlternarAjuda, ButtonStyle.Dark, 96f));
-        ajuda.Rt().At(new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(96f, 96f));
+        ajuda.Rt().At(new Vector2(1f, 1f), new Vector2(-550f, -100f), new Vector2(96f, 96f));
         HudWidgets.KeyHint(ajuda, HudKeyMap.Hint("help"));
 
         // Entry buttons of the places, shown by their zones: the car's (workshop, fuel station,
         // trailer workshop) and the person's (clothing store, dealership). One place at a time.
         var entrada = new Vector2(0.5f, 1f);
-        var pos = new Vector2(0f, -210f);
+        var pos = new Vector2(0f, -100f);
         var size = new Vector2(420f, 112f);
         Button Entrada(string name, Sprite icon, string label)
         {
@@ -178,6 +178,9 @@ public sealed partial class GameplayHud
         var card = HudWidgets.Card(a, "painelAjuda");
         card.Rt().At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1800f, 960f));
         HudWidgets.CardTitle(card.Transform, "Controls", size: 40f);
+        var legenda = UiBuilder.Label(card.Transform, "Legenda", "key  ·  what it does  ·  gamepad", 22f, new Color(0.62f, 0.78f, 1f), TextAnchor.MiddleLeft);
+        legenda.Rt().Place(new Vector2(0f, 1f), new Vector2(700f, 40f), new Vector2(260f, -20f), new Vector2(0f, 1f));
+        legenda.Wrap = false;
         var fechar = Reg(HudWidgets.RoundButton(card.Transform, "bntFecharAjuda", UiSprites.Close, "", AlternarAjuda, ButtonStyle.Danger, 96f));
         fechar.Rt().At(new Vector2(1f, 1f), new Vector2(-70f, -62f), new Vector2(96f, 96f));
 
@@ -188,7 +191,8 @@ public sealed partial class GameplayHud
             ([HudKeyContext.Driving], 900f),
             ([HudKeyContext.CarFunctions], 1330f),
         ];
-        const float lineH = 32f, colW = 420f, keyW = 150f;
+        const float lineH = 31f, colW = 420f, keyW = 128f, padW = 96f;
+        var muted = new Color(0.62f, 0.78f, 1f);
         foreach (var (contexts, x) in columns)
         {
             float y = -128f;
@@ -200,17 +204,18 @@ public sealed partial class GameplayHud
                 y -= 42f;
                 foreach (var row in HudKeyMap.Rows.Where(r => r.Context == ctx))
                 {
-                    string keys = row.Pad.Length > 0 ? $"{row.Keys} · {row.Pad}" : row.Keys;
-                    var k = UiBuilder.Label(card.Transform, "Tecla", keys, 21f, new Color(1f, 0.86f, 0.55f), TextAnchor.MiddleLeft, FontStyle.Bold);
-                    k.Rt().Place(new Vector2(0f, 1f), new Vector2(keyW, lineH), new Vector2(x, y), new Vector2(0f, 1f));
-                    k.Wrap = false;
-                    k.AutoShrink = true;
-                    k.MinFontSize = 13;
-                    var d = UiBuilder.Label(card.Transform, "Acao", row.Action, 21f, Color.White, TextAnchor.MiddleLeft);
-                    d.Rt().Place(new Vector2(0f, 1f), new Vector2(colW - keyW - 10f, lineH), new Vector2(x + keyW + 10f, y), new Vector2(0f, 1f));
-                    d.Wrap = false;
-                    d.AutoShrink = true;
-                    d.MinFontSize = 13;
+                    Text Cell(string name, string text, float left, float width, Color color, FontStyle style)
+                    {
+                        var t = UiBuilder.Label(card.Transform, name, text, 20f, color, TextAnchor.MiddleLeft, style);
+                        t.Rt().Place(new Vector2(0f, 1f), new Vector2(width, lineH), new Vector2(x + left, y), new Vector2(0f, 1f));
+                        t.Wrap = false;
+                        t.AutoShrink = true;
+                        t.MinFontSize = 15;
+                        return t;
+                    }
+                    Cell("Tecla", row.Keys, 0f, keyW - 6f, new Color(1f, 0.86f, 0.55f), FontStyle.Bold);
+                    Cell("Acao", row.Action, keyW, colW - keyW - padW - 6f, Color.White, FontStyle.Normal);
+                    if (row.Pad.Length > 0) Cell("Pad", row.Pad, colW - padW, padW, muted, FontStyle.Bold);
                     y -= lineH;
                 }
                 y -= 16f;
