@@ -132,10 +132,10 @@ public sealed partial class GameplayHud
         freioMao.Rt().At(br, new Vector2(-590f, 110f), new Vector2(130f, 130f));
         HudWidgets.KeyHint(freioMao, "Space");
 
-        var up = Reg(HudWidgets.TextRoundButton(g, "marchaUp", "+", "Gear up", () => KitAtual?.GearUp()));
+        var up = Reg(HudWidgets.TextRoundButton(g, "marchaUp", "+", "", () => KitAtual?.GearUp()));
         up.Rt().At(br, new Vector2(-590f, 420f), new Vector2(HudWidgets.Round, HudWidgets.Round));
         HudWidgets.KeyHint(up, "E");
-        var down = Reg(HudWidgets.TextRoundButton(g, "marchaDown", "−", "Gear down", () => KitAtual?.GearDown()));
+        var down = Reg(HudWidgets.TextRoundButton(g, "marchaDown", "−", "", () => KitAtual?.GearDown()));
         down.Rt().At(br, new Vector2(-590f, 270f), new Vector2(HudWidgets.Round, HudWidgets.Round));
         HudWidgets.KeyHint(down, "Q");
 
@@ -286,7 +286,7 @@ public sealed partial class GameplayHud
         f.bntPainelCarro = abrir;
 
         var painel = HudWidgets.Card(o, "painelCarro");
-        painel.Rt().At(new Vector2(1f, 0f), new Vector2(-680f, 688f), new Vector2(1330f, 380f));
+        painel.Rt().At(new Vector2(1f, 0f), new Vector2(-680f, 686f), new Vector2(1330f, 392f));
         Reg(painel.GameObject);
         HudWidgets.CardTitle(painel.Transform, "Car functions");
         var fechar = Reg(HudWidgets.RoundButton(painel.Transform, "bntFecharPainelCarro", UiSprites.Close, "", AlternarPainelCarro, ButtonStyle.Danger, 88f));
@@ -296,7 +296,7 @@ public sealed partial class GameplayHud
         Button Botao(string name, Sprite icon, string caption, Action onClick, int col, int row, string key, ButtonStyle style = ButtonStyle.Dark)
         {
             var b = Reg(HudWidgets.RoundButton(painel.Transform, name, icon, caption, onClick, style, HudWidgets.SmallRound));
-            b.Rt().At(new Vector2(0f, 1f), new Vector2(78f + col * cell, -150f - row * 136f), new Vector2(HudWidgets.SmallRound, HudWidgets.SmallRound));
+            b.Rt().At(new Vector2(0f, 1f), new Vector2(78f + col * cell, -150f - row * 142f), new Vector2(HudWidgets.SmallRound, HudWidgets.SmallRound));
             HudWidgets.KeyHint(b, key);
             return b;
         }

@@ -214,7 +214,7 @@ public sealed partial class GameplayHud
                         return t;
                     }
                     Cell("Tecla", row.Keys, 0f, keyW - 6f, new Color(1f, 0.86f, 0.55f), FontStyle.Bold);
-                    Cell("Acao", row.Action, keyW, colW - keyW - padW - 6f, Color.White, FontStyle.Normal);
+                    Cell("Acao", row.Action, keyW, colW - keyW - (row.Pad.Length > 0 ? padW : 0f) - 6f, Color.White, FontStyle.Normal);
                     if (row.Pad.Length > 0) Cell("Pad", row.Pad, colW - padW, padW, muted, FontStyle.Bold);
                     y -= lineH;
                 }

@@ -46,6 +46,10 @@ public sealed class GameplayPoints
         return p;
     }
 
+    /// <summary>The city map's named points (the map also makes them as objects, which the rig prefers).</summary>
+    public static GameplayPoints FromMapaNovo() =>
+        From(World.MapaNovoLayout.Points.Select(p => (p.Name, p.Position, p.Yaw)));
+
     public bool TryGet(string name, out Vector3 position, out float yaw)
     {
         if (points.TryGetValue(name, out var v))
