@@ -10,12 +10,17 @@ public sealed partial class GameplayHud
     /// <summary>An emote of the emote boxes: its caption and the index the character's animator takes.</summary>
     public sealed record EmoteItem(string Nome, float Indice, bool PodeAndar);
 
-    /// <summary>The emotes of every box, in key order (1–9): six standing dances, three that walk.</summary>
+    static readonly string[] NomesDancas = ["Wave", "Cheer", "Clap", "Arm wave", "Hip sway", "Funk step", "Spin", "Robot"];
+    static readonly string[] NomesAndando = ["Wave", "Clap", "Thumbs up", "Phone", "Fist pump"];
+
+    /// <summary>
+    /// The emotes of every box, as the characters' animators hold them: the full-body ones (keys 1–8),
+    /// then those that leave the legs walking (Shift + 1–5).
+    /// </summary>
     public static readonly IReadOnlyList<EmoteItem> Emotes =
     [
-        new("Wave", 1, false), new("Clap", 2, false), new("Dance", 3, false),
-        new("Shuffle", 4, false), new("Sit", 5, false), new("Cheer", 6, false),
-        new("Strut", 1, true), new("Phone", 2, true), new("Point", 3, true),
+        .. Characters.CharacterEmotes.EmoteNames.Select((_, i) => new EmoteItem(i < NomesDancas.Length ? NomesDancas[i] : "Emote " + (i + 1), i + 1, false)),
+        .. Characters.CharacterEmotes.WalkingNames.Select((_, i) => new EmoteItem(i < NomesAndando.Length ? NomesAndando[i] : "Walk " + (i + 1), i + 1, true)),
     ];
 
     /// <summary>The emote boxes by character id (0–6): box field, exclusive-button field, caption.</summary>
@@ -157,8 +162,10 @@ public sealed partial class GameplayHud
     void BuildCaixaEmotes(Transform parent)
     {
         var caixa = Reg(UiBuilder.Node(parent, "caixaEmotes"));
-        caixa.Rt().At(new Vector2(0.5f, 0f), new Vector2(60f, 196f), new Vector2(900f, 356f));
+        caixa.Rt().At(new Vector2(0.5f, 0f), new Vector2(135f, 200f), new Vector2(1020f, 372f));
         var e = Hub.emotesPlayer;
+        var ex = Characters.CharacterEmotes.ExclusiveNames;
+        var exAndar = Characters.CharacterEmotes.ExclusiveWalkingNames;
         for (int id = 0; id < Caixas.Length; id++)
         {
             var (nomeCaixa, nomeExclusivo, nome) = Caixas[id];
@@ -169,44 +176,54 @@ public sealed partial class GameplayHud
             var fechar = HudWidgets.RoundButton(box.Transform, "bntFecharEmotes", UiSprites.Close, "", AlternarCaixaEmotes, ButtonStyle.Danger, 88f);
             fechar.Rt().At(new Vector2(1f, 1f), new Vector2(-60f, -54f), new Vector2(88f, 88f));
 
-            // Two scrollable rows: the standing dances, then the emotes that walk and the character's own.
-            const float cell = 122f;
-            RectTransform Linha(string nome, float top, int count)
+            // Two scrollable rows: the full-body emotes and the character's dance, then the emotes
+            // that walk and the character's own.
+            const float cell = 106f;
+            RectTransform Linha(string nomeLinha, float top, int count)
             {
-                var scroll = UiBuilder.ScrollView(box.Transform, nome, horizontal: true, vertical: false, out var content);
-                scroll.Rt().Place(new Vector2(0f, 1f), new Vector2(852f, 140f), new Vector2(24f, -top), new Vector2(0f, 1f));
-                content.SizeDelta = new Vector2(cell * count + 10f, 0f);
+                var scroll = UiBuilder.ScrollView(box.Transform, nomeLinha, horizontal: true, vertical: false, out var content);
+                scroll.Rt().Place(new Vector2(0f, 1f), new Vector2(972f, 136f), new Vector2(24f, -top), new Vector2(0f, 1f));
+                content.SizeDelta = new Vector2(cell * count + 14f, 0f);
                 return content;
             }
             int dancas = Emotes.Count(m => !m.PodeAndar);
-            var linhaDanca = Linha("Dancas", 70f, dancas);
-            var linhaAndar = Linha("Andar", 208f, Emotes.Count - dancas + 1);
+            var linhaDanca = Linha("Dancas", 98f, dancas + 1);
+            var linhaAndar = Linha("Andar", 232f, Emotes.Count - dancas + 1);
+            Button Emote(RectTransform linha, int col, string name, Sprite icon, string caption, Action acao, ButtonStyle style, string key)
+            {
+                var b = HudWidgets.RoundButton(linha.Transform, name, icon, caption, acao, style, 100f, captionWidth: cell);
+                b.Rt().Place(new Vector2(0f, 1f), new Vector2(100f, 100f), new Vector2(8f + cell * col + 50f, -56f), new Vector2(0.5f, 0.5f));
+                HudWidgets.KeyHint(b, key);
+                return b;
+            }
             for (int i = 0; i < Emotes.Count; i++)
             {
                 var item = Emotes[i];
                 float indice = item.Indice;
-                Action acao = item.PodeAndar ? () => Hub.MudarEmotesPodeAndar(indice) : () => Hub.MudarEmotes(indice);
-                var linha = item.PodeAndar ? linhaAndar : linhaDanca;
-                int col = item.PodeAndar ? i - dancas : i;
-                var b = HudWidgets.RoundButton(linha.Transform, "emote" + (i + 1), item.PodeAndar ? HudIcons.Danca : HudIcons.Emote, item.Nome,
-                    acao, item.PodeAndar ? ButtonStyle.Secondary : ButtonStyle.Primary, 100f);
-                b.Rt().Place(new Vector2(0f, 1f), new Vector2(100f, 100f), new Vector2(14f + cell * col + 50f, -58f), new Vector2(0.5f, 0.5f));
-                HudWidgets.KeyHint(b, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                string tecla = (item.PodeAndar ? "⇧" : "") + indice.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (item.PodeAndar)
+                    Emote(linhaAndar, i - dancas, "emote" + (i + 1), HudIcons.Danca, item.Nome, () => Hub.MudarEmotesPodeAndar(indice), ButtonStyle.Secondary, tecla);
+                else
+                    Emote(linhaDanca, i, "emote" + (i + 1), HudIcons.Emote, item.Nome, () => Hub.MudarEmotes(indice), ButtonStyle.Primary, tecla);
             }
-            float exIndice = id + 1;
-            var ex = HudWidgets.RoundButton(linhaAndar.Transform, nomeExclusivo, UiSprites.Star, "Exclusive", () => Hub.MudarEmotesExclusivo(exIndice), ButtonStyle.Warning, 100f);
-            ex.Rt().Place(new Vector2(0f, 1f), new Vector2(100f, 100f), new Vector2(14f + cell * (Emotes.Count - dancas) + 50f, -58f), new Vector2(0.5f, 0.5f));
-            HudWidgets.KeyHint(ex, HudKeyMap.Hint("emoteEx"));
-            Reg(ex.GameObject);
+            // The character's own dance and walking emote: index = character id + 1; they work in body style 2.
+            float proprio = id + 1;
+            var exclusivo = Emote(linhaDanca, dancas, nomeExclusivo, UiSprites.Star, id < ex.Count ? ex[id] : "Exclusive",
+                () => Hub.MudarEmotesExclusivo(proprio), ButtonStyle.Warning, "0");
+            var exclusivoAndar = Emote(linhaAndar, Emotes.Count - dancas, "emoteExAndar" + nome, UiSprites.Star, id < exAndar.Count ? exAndar[id] : "Exclusive",
+                () => Hub.MudarEmotesExclusivoPodeAndar(proprio), ButtonStyle.Warning, "⇧0");
+            exclusivoAndar.GameObject.AddComponent<HudMesmoEstado>().Fonte = exclusivo;
+            Reg(exclusivo.GameObject);
+            Reg(exclusivoAndar.GameObject);
             switch (id)
             {
-                case 0: (e.emoteLeo, e.emoteExLeo) = (box.GameObject, ex); break;
-                case 1: (e.emoteLeticia, e.emoteExLeticia) = (box.GameObject, ex); break;
-                case 2: (e.emoteEnzo, e.emoteExEnzo) = (box.GameObject, ex); break;
-                case 3: (e.emotePatricia, e.emoteExPatricia) = (box.GameObject, ex); break;
-                case 4: (e.emoteWilson, e.emoteExWilson) = (box.GameObject, ex); break;
-                case 5: (e.emoteSarah, e.emoteExSarah) = (box.GameObject, ex); break;
-                case 6: (e.emoteCleiton, e.emoteExCleiton) = (box.GameObject, ex); break;
+                case 0: (e.emoteLeo, e.emoteExLeo) = (box.GameObject, exclusivo); break;
+                case 1: (e.emoteLeticia, e.emoteExLeticia) = (box.GameObject, exclusivo); break;
+                case 2: (e.emoteEnzo, e.emoteExEnzo) = (box.GameObject, exclusivo); break;
+                case 3: (e.emotePatricia, e.emoteExPatricia) = (box.GameObject, exclusivo); break;
+                case 4: (e.emoteWilson, e.emoteExWilson) = (box.GameObject, exclusivo); break;
+                case 5: (e.emoteSarah, e.emoteExSarah) = (box.GameObject, exclusivo); break;
+                case 6: (e.emoteCleiton, e.emoteExCleiton) = (box.GameObject, exclusivo); break;
             }
             if (id > 0) Hide(box);
         }

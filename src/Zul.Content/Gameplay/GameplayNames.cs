@@ -2,9 +2,8 @@ namespace Zul.Content.Gameplay;
 
 /// <summary>
 /// The spawner's name lists: characters (by character id, also used for companions), the two
-/// easter-egg characters, cars (by car id), the tow truck and trailers (by trailer id). The
-/// character and car catalogues fill them; a scene can also set its own (the gameplay test scene
-/// uses stand-ins). Read when a map's gameplay rig is built.
+/// easter-egg characters, cars (by car id), the tow truck and trailers (by trailer id), as the
+/// content catalogues give them. Read when a map's gameplay rig is built.
 /// </summary>
 public static class GameplayNames
 {
@@ -12,6 +11,17 @@ public static class GameplayNames
     static readonly List<string> carros = new();
     static readonly List<string> caminhao = new();
     static readonly List<string> carretinhas = new();
+
+    static GameplayNames() => Reset();
+
+    /// <summary>Back to the catalogues' lists: the characters' (the cars' and trailers' once their catalogues are in).</summary>
+    public static void Reset()
+    {
+        Clear();
+        SetPlayers(Characters.CharacterCatalog.NomePlayers);
+        NomeNPC = Characters.CharacterCatalog.NomeNPC;
+        NomeNPC2 = Characters.CharacterCatalog.NomeNPC2;
+    }
 
     /// <summary>Resource names under "Player/", by character id.</summary>
     public static IReadOnlyList<string> NomePlayers => players;
@@ -37,7 +47,7 @@ public static class GameplayNames
 
     public static void SetCarretinhas(IEnumerable<string> names) => Set(carretinhas, names);
 
-    /// <summary>Empties every list (tests).</summary>
+    /// <summary>Empties every list.</summary>
     public static void Clear()
     {
         players.Clear();

@@ -120,6 +120,15 @@ public sealed class GameplayRig
         brain.BlendTime = 0.4f;
         pc.cameraPersonagem = CameraPersonagem;
 
+        // A character camera for people that bring none: walking follows the view.
+        var rigPessoa = new GameObject("CameraDoPersonagem");
+        var playerCam = rigPessoa.AddComponent<ZulCharacter.PlayerCamera>();
+        playerCam.Rig = rigPessoa.Transform;
+        playerCam.Pivot = new GameObject("Pivo").Transform;
+        playerCam.Pivot.SetParent(rigPessoa.Transform, false);
+        playerCam.Camera = cam;
+        rigPessoa.AddComponent<CameraDoPersonagem>().Camera = playerCam;
+
         // The three on-foot views: close orbit, far orbit, first person.
         var (start, yaw) = points.Resolve("SpawnPointPlayer");
         var v1 = new GameObject("VisaoCam01");

@@ -131,25 +131,63 @@ public sealed class HudKeys : Behaviour
             bindings.Add(caixa);
         }
         {
+            // Digits press the emotes of the open box: 1–8 the full-body ones, Shift + 1–5 those that walk,
+            // 0 the character's own (with Shift, its walking one).
             KeyCode[] digits = [KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4, KeyCode.Alpha5, KeyCode.Alpha6, KeyCode.Alpha7, KeyCode.Alpha8, KeyCode.Alpha9];
-            KeyCode[] pad = [KeyCode.Keypad1, KeyCode.Keypad2, KeyCode.Keypad3, KeyCode.Keypad4, KeyCode.Keypad5, KeyCode.Keypad6, KeyCode.Keypad7, KeyCode.Keypad8, KeyCode.Keypad9];
+            KeyCode[] keypad = [KeyCode.Keypad1, KeyCode.Keypad2, KeyCode.Keypad3, KeyCode.Keypad4, KeyCode.Keypad5, KeyCode.Keypad6, KeyCode.Keypad7, KeyCode.Keypad8, KeyCode.Keypad9];
+            var emotes = GameplayHud.Emotes;
+            int dancas = emotes.Count(m => !m.PodeAndar);
+            int andando = emotes.Count - dancas;
+            bool OpenBox(string name, out Selectable? s)
+            {
+                s = null;
+                foreach (var box in Caixas(h).Where(b => b.ActiveInHierarchy))
+                    if (Filhos(box, name).FirstOrDefault()?.GetComponent<Selectable>() is { } found && Usable(found, null, null)) { s = found; return true; }
+                return false;
+            }
+            bool EmoteKey(int i, int count, bool walking)
+            {
+                if (Shift() != walking) return false;
+                int n = i % count;
+                int index = walking ? dancas + n + 1 : n + 1;
+                return OpenBox("emote" + index, out var s) && Click(s!);
+            }
             var emote = new Binding
             {
-                Row = HudKeyMap.Row("emote"), Keys = [.. digits, .. pad],
-                Act = i =>
+                Row = HudKeyMap.Row("emote"), Keys = [.. digits[..dancas], .. keypad[..dancas]],
+                Act = i => EmoteKey(i, dancas, walking: false),
+            };
+            var walk = new Binding
+            {
+                Row = HudKeyMap.Row("emoteWalk"), Keys = [.. digits[..andando], .. keypad[..andando]],
+                Act = i => EmoteKey(i, andando, walking: true),
+            };
+            var own = new Binding
+            {
+                Row = HudKeyMap.Row("emoteEx"), Keys = [KeyCode.Alpha0, KeyCode.Keypad0],
+                Act = _ =>
                 {
-                    int n = i % 9 + 1;
                     foreach (var box in Caixas(h).Where(b => b.ActiveInHierarchy))
-                        if (Filhos(box, "emote" + n).FirstOrDefault()?.GetComponent<Selectable>() is { } s && Usable(s, null, null)) return Click(s);
+                    {
+                        bool andar = Shift();
+                        var ex = box.GetComponentsInChildren<Button>(true).Select(b => b.GameObject).FirstOrDefault(g =>
+                            g.Name.StartsWith("emoteExAndar", StringComparison.Ordinal) == andar && g.Name.StartsWith("emoteEx", StringComparison.Ordinal)
+                            && Usable(g.GetComponent<Selectable>()!, null, null));
+                        if (ex is not null) return Click(ex.GetComponent<Selectable>()!);
+                    }
                     return false;
                 },
             };
             foreach (var box in Caixas(h))
-                for (int n = 1; n <= GameplayHud.Emotes.Count; n++) emote.Covers.AddRange(Filhos(box, "emote" + n));
+            {
+                for (int n = 1; n <= dancas; n++) emote.Covers.AddRange(Filhos(box, "emote" + n));
+                for (int n = dancas + 1; n <= emotes.Count; n++) walk.Covers.AddRange(Filhos(box, "emote" + n));
+                own.Covers.AddRange(box.GetComponentsInChildren<Button>(true).Select(b => b.GameObject).Where(g => g.Name.StartsWith("emoteEx", StringComparison.Ordinal)));
+            }
             bindings.Add(emote);
+            bindings.Add(walk);
+            bindings.Add(own);
         }
-        Press("emoteEx", [KeyCode.Alpha0, KeyCode.Keypad0], [],
-            Sels("emoteExLeo", "emoteExLeticia", "emoteExEnzo", "emoteExPatricia", "emoteExWilson", "emoteExSarah", "emoteExCleiton"));
         Press("glasses", [KeyCode.G], [GamepadButton.LeftStick], Sels("bntOculos"));
         Press("companion", [KeyCode.X], [GamepadButton.RightStick], Sels("bntCompanheiro"));
         Press("towBed", [KeyCode.U], [], Sels("bntUsarReboque"));
@@ -213,6 +251,8 @@ public sealed class HudKeys : Behaviour
             bindings.Add(tras);
         }
     }
+
+    static bool Shift() => Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
 
     static IEnumerable<GameObject> Caixas(GameplayHud h) =>
         new[] { "emoteLeo", "emoteLeticia", "emoteEnzo", "emotePatricia", "emoteWilson", "emoteSarah", "emoteCleiton" }.Select(n => h[n]);

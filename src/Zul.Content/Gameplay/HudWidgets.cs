@@ -59,11 +59,11 @@ public static class HudWidgets
 
     /// <summary>A round icon button with a caption below it.</summary>
     public static Button RoundButton(Transform parent, string name, Sprite icon, string caption, Action? onClick,
-        ButtonStyle style = ButtonStyle.Dark, float size = Round)
+        ButtonStyle style = ButtonStyle.Dark, float size = Round, float captionWidth = 0f)
     {
         var b = UiBuilder.IconButton(parent, name, icon, onClick, style, size);
         NoFocus(b);
-        if (caption.Length > 0) Caption(b, caption, width: MathF.Max(size + 40f, 150f));
+        if (caption.Length > 0) Caption(b, caption, width: captionWidth > 0f ? captionWidth : MathF.Max(size + 40f, 150f));
         return b;
     }
 

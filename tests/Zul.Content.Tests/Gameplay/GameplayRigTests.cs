@@ -31,7 +31,6 @@ public sealed class GameplayRigTests : IDisposable
         while (mapa.MoveNext()) yield return mapa.Current;
         rig = GameplayRig.Build(ctx);
         GameplayStandIns.Register();
-        rig.Spawner.nomePlayers.AddRange(Enumerable.Repeat(GameplayStandIns.Pessoa, 7));
         rig.Spawner.nomeCarros.Add(GameplayStandIns.CarroNome);
     }
 

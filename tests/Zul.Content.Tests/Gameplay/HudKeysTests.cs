@@ -169,7 +169,13 @@ public sealed class HudKeysTests : GameplaySceneTest
         PressKey(KeyCode.Alpha2);
         Assert.Equal(2f, PersonAnim.GetFloat("emotes"));
         PressKey(KeyCode.Keypad8);
+        Assert.Equal(8f, PersonAnim.GetFloat("emotes"));
+        In.Hold(KeyCode.LeftShift);
+        PressKey(KeyCode.Alpha2);
         Assert.Equal(2f, PersonAnim.GetFloat("emotesPodeAndar"));
+        PressKey(KeyCode.Alpha0);
+        Assert.Equal(1f, PersonAnim.GetFloat("emotesExclusivosPodeAndar"));
+        In.Release(KeyCode.LeftShift);
         PressKey(KeyCode.Alpha0);
         Assert.Equal(1f, PersonAnim.GetFloat("emotesExclusivos"));
         PressKey(KeyCode.Y);

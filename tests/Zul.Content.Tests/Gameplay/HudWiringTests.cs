@@ -83,8 +83,8 @@ public sealed class HudWiringTests : GameplaySceneTest
                 Assert.False(Hub.emotesPlayer.emoteLeticia!.ActiveSelf);
                 Click(Filho(Hub.emotesPlayer.emoteLeo, "emote2"));
                 Assert.Equal(2f, PersonAnim.GetFloat("emotes"));
-                Click(Filho(Hub.emotesPlayer.emoteLeo, "emote7"));
-                Assert.Equal(1f, PersonAnim.GetFloat("emotesPodeAndar"));
+                Click(Filho(Hub.emotesPlayer.emoteLeo, "emote10"));
+                Assert.Equal(2f, PersonAnim.GetFloat("emotesPodeAndar"));
                 Click(Filho(Hub.emotesPlayer.emoteLeo, "bntFecharEmotes"));
                 Assert.False(El("caixaEmotes").ActiveSelf);
                 break;
@@ -94,6 +94,8 @@ public sealed class HudWiringTests : GameplaySceneTest
                 Tap("bntEmotes");
                 Tap("emoteExLeo");
                 Assert.Equal(1f, PersonAnim.GetFloat("emotesExclusivos"));
+                Tap("emoteExAndarLeo");
+                Assert.Equal(1f, PersonAnim.GetFloat("emotesExclusivosPodeAndar"));
                 break;
             case "dance":
                 Hub.MudarEmotes(3f);
