@@ -174,7 +174,7 @@ public sealed partial class GameplayHud
             Reg(box.GameObject);
             HudWidgets.CardTitle(box.Transform, "Emotes · " + nome);
             var fechar = HudWidgets.RoundButton(box.Transform, "bntFecharEmotes", UiSprites.Close, "", AlternarCaixaEmotes, ButtonStyle.Danger, 88f);
-            fechar.Rt().At(new Vector2(1f, 1f), new Vector2(-60f, -54f), new Vector2(88f, 88f));
+            fechar.Rt().At(new Vector2(1f, 1f), new Vector2(-56f, -52f), new Vector2(88f, 88f));
 
             // Two scrollable rows: the full-body emotes and the character's dance, then the emotes
             // that walk and the character's own.
@@ -191,8 +191,8 @@ public sealed partial class GameplayHud
             var linhaAndar = Linha("Andar", 232f, Emotes.Count - dancas + 1);
             Button Emote(RectTransform linha, int col, string name, Sprite icon, string caption, Action acao, ButtonStyle style, string key)
             {
-                var b = HudWidgets.RoundButton(linha.Transform, name, icon, caption, acao, style, 100f, captionWidth: cell);
-                b.Rt().Place(new Vector2(0f, 1f), new Vector2(100f, 100f), new Vector2(8f + cell * col + 50f, -56f), new Vector2(0.5f, 0.5f));
+                var b = HudWidgets.RoundButton(linha.Transform, name, icon, caption, acao, style, 92f, captionWidth: cell);
+                b.Rt().Place(new Vector2(0f, 1f), new Vector2(92f, 92f), new Vector2(8f + cell * col + 50f, -54f), new Vector2(0.5f, 0.5f));
                 HudWidgets.KeyHint(b, key);
                 return b;
             }

@@ -71,6 +71,20 @@ public sealed class HudKeysTests : GameplaySceneTest
     }
 
     [Fact]
+    public void The_arrow_keys_and_the_pad_move_the_character_not_the_focus()
+    {
+        var events = Engine.Current.GetSystem<UiSystem>().Events;
+        foreach (var k in new[] { KeyCode.DownArrow, KeyCode.RightArrow, KeyCode.Tab })
+        {
+            PressKey(k);
+            Assert.Null(events.CurrentSelectedGameObject);
+        }
+        PressPad(GamepadButton.DpadUp);
+        Assert.Null(events.CurrentSelectedGameObject);
+        Assert.Empty(Hud.Root.GetComponentsInChildren<Selectable>(true).Where(s => s.Navigation.Mode != NavigationMode.None).Select(s => s.GameObject.Name));
+    }
+
+    [Fact]
     public void F_gets_in_and_F_gets_out_one_step_per_press()
     {
         WalkToDriverDoor();

@@ -360,6 +360,47 @@ public sealed class HudWiringTests : GameplaySceneTest
         Assert.Empty(Problems);
     }
 
+    [Fact]
+    public void Dragging_the_empty_screen_looks_around_but_a_finger_on_a_pedal_does_not()
+    {
+        // On foot the drag turns the look axes for the frame that reads it.
+        var mid = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.35f);
+        In.MoveMouse(mid);
+        Step();
+        In.HoldMouse(0);
+        Step();
+        In.MoveMouse(mid + new Vector2(60f, 0f));
+        Step();
+        Assert.True(VirtualInput.GetAxis("Mouse X") > 0f);
+        Step(2);
+        Assert.Equal(0f, VirtualInput.GetAxis("Mouse X"));
+        In.ReleaseMouse(0);
+        Step();
+
+        GetInAsDriver();
+        var cam = Hub.physicsCam!;
+        Assert.False(cam.ReadPointerDrag);
+        var gas = El("bntAceleradorNormal").Rt().ScreenRect;
+        In.MoveMouse(Centre(gas));
+        Step();
+        In.HoldMouse(0);
+        Step();
+        In.MoveMouse(Centre(gas) + new Vector2(-80f, 0f));
+        Step(2);
+        In.ReleaseMouse(0);
+        Step();
+        Assert.Equal(0f, cam.OrbitYaw);
+        In.MoveMouse(mid);
+        Step();
+        In.HoldMouse(0);
+        Step();
+        In.MoveMouse(mid + new Vector2(80f, 0f));
+        Step();
+        Assert.NotEqual(0f, cam.OrbitYaw);
+        In.ReleaseMouse(0);
+        Step();
+    }
+
     /// <summary>Every button and slider of the HUD has its operation bound, but the place entries the shop spawner binds.</summary>
     [Fact]
     public void Every_button_and_slider_is_bound()
