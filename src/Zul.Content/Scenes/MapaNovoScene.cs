@@ -13,4 +13,10 @@ public static class MapaNovoScene
         while (city.MoveNext()) yield return city.Current;
         GameplayRig.Build(ctx);
     }
+
+    /// <summary>The same city without the game on it (for looking at the map and testing it alone).</summary>
+    public const string CityOnlySceneName = "MapaNovo-cidade";
+
+    [SceneBuilder(CityOnlySceneName)]
+    public static IEnumerator BuildCityOnly(SceneBuildContext ctx) => MapaNovoBuilder.Build(ctx, MapaNovoBuilder.DefaultSeed);
 }
