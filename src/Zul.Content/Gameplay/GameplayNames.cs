@@ -14,13 +14,15 @@ public static class GameplayNames
 
     static GameplayNames() => Reset();
 
-    /// <summary>Back to the catalogues' lists: the characters' (the cars' and trailers' once their catalogues are in).</summary>
+    /// <summary>Back to the catalogues' lists: characters and cars (trailers once their catalogue is in).</summary>
     public static void Reset()
     {
         Clear();
         SetPlayers(Characters.CharacterCatalog.NomePlayers);
         NomeNPC = Characters.CharacterCatalog.NomeNPC;
         NomeNPC2 = Characters.CharacterCatalog.NomeNPC2;
+        SetCarros(Cars.CarCatalog.nomeCarros);
+        SetCaminhao(Cars.CarCatalog.nomeCaminhao);
     }
 
     /// <summary>Resource names under "Player/", by character id.</summary>
