@@ -93,8 +93,13 @@ public sealed class GameplayRigTests : IDisposable
         Assert.Equal(new Vector3(5f, 0f, 7f), ponto.Position);
         Assert.Equal(GameplayPoints.Defaults.Resolve("SpawnPointPlayer").Position, rig.Points["SpawnPointPlayer"].Transform.Position);
         Assert.NotNull(RenderSettings.Sun);
-        // Nothing to spawn without name lists: the hub still starts and says what is missing.
-        Assert.Contains(Log.Recent, l => l.Contains("SEM MODELO PARA O CARRO", StringComparison.Ordinal));
+        // The saved car and character come from the catalogues' lists; the trailer has no template yet:
+        // the hub still starts and says what is missing.
+        var car = Carro.Instance!;
+        Assert.Equal(0, car.carro.idCarro);
+        Assert.True(Vector3.Distance(car.Transform.Position, new Vector3(5f, 0f, 7f)) < 0.5f);
+        Assert.NotNull(rig.Hub.playerComponentes.player);
+        Assert.Contains(Log.Recent, l => l.Contains("SEM MODELO PARA A CARRETINHA", StringComparison.Ordinal));
         Assert.Same(rig.Hub, GameController.Instance);
     }
 }

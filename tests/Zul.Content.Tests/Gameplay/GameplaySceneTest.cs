@@ -1,13 +1,15 @@
 using Zul.Content.Gameplay;
 using Zul.Game.Flow;
+using Zul.Game.Save;
+using Zul.Game.Vehicles;
 using Zul.Game.Shops;
 using Zul.Platform.UI;
 
 namespace Zul.Content.Tests.Gameplay;
 
 /// <summary>
-/// The gameplay test scene run headless on a 1280×720 screen: the rig, the HUD and the stand-in
-/// person and car, with scripted keys, pad buttons and pointer clicks.
+/// The gameplay test scene run headless on a 1280×720 screen: the rig, the HUD, the saved person and
+/// car (car 0 unless a test picks another), with scripted keys, pad buttons and pointer clicks.
 /// </summary>
 public abstract class GameplaySceneTest : IDisposable
 {
@@ -69,7 +71,17 @@ public abstract class GameplaySceneTest : IDisposable
         Step();
     }
 
-    /// <summary>Walks into the stand-in car's driver door zone (the enter button shows).</summary>
+    /// <summary>Starts the yard again with car <paramref name="id"/> as the saved choice.</summary>
+    protected void UsarCarro(int id)
+    {
+        SaveController.Instance!.SetCarroEscolhido(id);
+        Host.LoadScene(Zul.Content.Scenes.GameplayTestScene.Name);
+        Host.StepUntil(() => GameController.Instance is { } gc && gc.playerComponentes.player is not null && Carro.Instance?.carro.idCarro == id, 600);
+        Host.Step(2);
+        Assert.Equal(id, Carro.Instance!.carro.idCarro);
+    }
+
+    /// <summary>Walks into the car's driver door zone (the enter button shows).</summary>
     protected void WalkToDriverDoor()
     {
         In.Hold(KeyCode.W);

@@ -165,7 +165,7 @@ public sealed class HudWiringTests : GameplaySceneTest
 
     public static TheoryData<string> InCarCases => new()
     {
-        "doors", "hood", "roof", "wipers", "trunk", "windows", "neon", "leds", "beacon", "suspension", "cameraDistance", "music",
+        "doors", "hood", "tarp", "sunroof", "softTop", "spoiler", "wipers", "trunk", "windows", "neon", "leds", "beacon", "suspension", "cameraDistance", "music",
         "lights", "carCamera", "gears", "photo", "getOut", "getOutPassenger", "outOfFuel", "exitPanel",
     };
 
@@ -173,6 +173,15 @@ public sealed class HudWiringTests : GameplaySceneTest
     [MemberData(nameof(InCarCases))]
     public void In_car_controls_call_their_operations(string c)
     {
+        // Car 0 is a two-door pickup with a tarp; the other body parts need a car that has them.
+        int? carro = c switch
+        {
+            "doors" or "windows" or "sunroof" => 4,
+            "softTop" => 15,
+            "spoiler" => 7,
+            _ => null,
+        };
+        if (carro is { } id) UsarCarro(id);
         GetInAsDriver();
         var anim = Car.carro.animatorCarro!;
         switch (c)
@@ -189,16 +198,22 @@ public sealed class HudWiringTests : GameplaySceneTest
                 Tap("bntCapo");
                 Assert.True(anim.GetBool("capo"));
                 break;
-            case "roof":
+            case "tarp" or "sunroof" or "softTop" or "spoiler":
                 OpenCarPanel();
-                foreach (var (n, param) in new[] { ("bntTetoSolar", "tetoSolar"), ("bntCapota", "capota"), ("bntAerofolio", "asaTraseira") })
+                var (parte, param) = c switch
                 {
-                    Tap(n);
-                    Assert.True(anim.GetBool(param), n);
-                    Assert.False(El(n).GetComponent<Button>()!.Interactable, n + " rests"); // no second tap while it moves
-                }
-                Tap("bntLona");
-                Assert.True(Car.carro._abrirLona);
+                    "tarp" => ("bntLona", ""),
+                    "sunroof" => ("bntTetoSolar", "tetoSolar"),
+                    "softTop" => ("bntCapota", "capota"),
+                    _ => ("bntAerofolio", "asaTraseira"),
+                };
+                // Only the part this car has shows a button.
+                foreach (var other in new[] { "bntLona", "bntTetoSolar", "bntCapota", "bntAerofolio" })
+                    Assert.Equal(other == parte, El(other).ActiveSelf);
+                Tap(parte);
+                if (c == "tarp") Assert.True(Car.carro._abrirLona);
+                else Assert.True(anim.GetBool(param), parte);
+                Assert.False(El(parte).GetComponent<Button>()!.Interactable, parte + " rests"); // no second tap while it moves
                 break;
             case "wipers":
                 OpenCarPanel();
