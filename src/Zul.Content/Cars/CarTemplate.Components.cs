@@ -17,6 +17,13 @@ public static partial class CarTemplate
     /// <summary>Name of the spot beside the driver's door where the character stands after getting out.</summary>
     public const string DriverOutsideName = "Pos_Player_Fora";
 
+    /// <summary>Length along the car of a door zone (four-door cars: shorter, front and rear share a side).</summary>
+    const float ZoneDepth = 1.2f;
+    const float ZoneDepthFourDoors = 0.9f;
+
+    /// <summary>Free space between the front and rear door zones of a side: wider than any person.</summary>
+    public const float ZoneGap = 0.7f;
+
     sealed partial class Build
     {
         Carro car = null!;
@@ -193,14 +200,21 @@ public static partial class CarTemplate
             pl.posPlayerCaronaDentro2 = CarRig.Child(t, "posPlayerCaronaDentro2", b.Anchor("seatRL"), face(0)).Transform;
             pl.posPlayerCaronaDentro3 = CarRig.Child(t, "posPlayerCaronaDentro3", b.Anchor("seatRR"), face(0)).Transform;
 
-            // The door zones: a trigger beside each door (driver 0, passengers 1..3).
+            // The door zones: a trigger beside each door (driver 0, passengers 1..3). The seat is the
+            // one of the last zone walked into, so two zones must never hold the character at once:
+            // a two-door car takes its passenger beside the driver only, and on a four-door car the
+            // front and rear zones of a side are pulled apart by more than a person's width.
             var zones = CarRig.Child(t, "EntrarSairCarro", Vector3.Zero);
             string[] names = ["PortaMotorista", "PortaCarona1", "PortaCarona2", "PortaCarona3"];
             string[] at = ["foraFL", "foraFR", "foraRL", "foraRR"];
-            for (int i = 0; i < 4; i++)
+            int count = s.Doors == 4 ? 4 : 2;
+            float depth = count == 4 ? ZoneDepthFourDoors : ZoneDepth;
+            float spread = count == 4 ? MathF.Max(0f, (depth + ZoneGap - (b.Anchor("foraFL").Z - b.Anchor("foraRL").Z)) / 2f) : 0f;
+            for (int i = 0; i < count; i++)
             {
                 var zone = CarRig.Child(zones.Transform, names[i], b.Anchor(at[i]));
-                CarRig.Box(zone, new Vector3(0, 0.9f, 0), new Vector3(1.1f, 1.8f, 1.2f), trigger: true);
+                float dz = i < 2 ? spread : -spread;
+                CarRig.Box(zone, new Vector3(0, 0.9f, dz), new Vector3(1.1f, 1.8f, depth), trigger: true);
                 zone.Layer = CarLayers.Car;
                 var door = zone.AddComponent<EntrarSairCarro>();
                 door.bancoCarona = i > 0;

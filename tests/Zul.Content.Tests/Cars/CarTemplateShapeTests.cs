@@ -101,12 +101,20 @@ public sealed class CarTemplateShapeTests : CarContentTest
         Assert.True(car.eventosCarroAnimacao!.somMudarRoda.Count >= 3);
         Assert.True(car.eventosCarroAnimacao.somMudarCaixaSom.Count >= 4);
 
-        // Body colliders for the zones, door zones for the four seats, damage triggers for the four sides.
+        // Body colliders for the zones, a door zone per seat with a door of its own, damage triggers for the four sides.
         Assert.NotEmpty(c.colisorCarro);
         Assert.All(c.colisorCarro, g => { Assert.Equal(CarTemplate.CarColliderTag, g!.Tag); Assert.Equal(CarLayers.Car, g.Layer); });
         var zones = car.GameObject.GetComponentsInChildren<EntrarSairCarro>(true);
-        Assert.Equal([0, 1, 2, 3], zones.Select(z => z.numCarona).OrderBy(n => n));
+        Assert.Equal(spec.Doors == 4 ? [0, 1, 2, 3] : [0, 1], zones.Select(z => z.numCarona).OrderBy(n => n));
         Assert.Single(zones, z => !z.bancoCarona);
+        // A person never stands in two zones at once, and standing on a seat's outside point is inside its zone.
+        var boxes = zones.Select(z => (z.numCarona, Box: Caixa.Of(car.Transform, z.GameObject.GetComponent<BoxCollider>()!))).ToList();
+        foreach (var (a, ra) in boxes)
+            foreach (var (o, ro) in boxes.Where(x => x.numCarona > a))
+                Assert.False(ra.Inflate(CarTemplate.ZoneGap / 2f - 0.01f).Intersects(ro.Inflate(CarTemplate.ZoneGap / 2f - 0.01f)), $"zones {a} and {o} of car {id} are too close");
+        var fora = new[] { pl.posPlayerMotoristaFora, pl.posPlayerCaronaFora1, pl.posPlayerCaronaFora2, pl.posPlayerCaronaFora3 };
+        foreach (var (seat, box) in boxes)
+            Assert.True(box.Contains(car.Transform.InverseTransformPoint(fora[seat]!.Position) + new Vector3(0, 0.9f, 0)), $"seat {seat} of car {id} stands outside its zone");
         var dents = car.GameObject.GetComponentsInChildren<PrototipoDano>(true);
         Assert.Equal(4, dents.Length);
         Assert.Single(dents, d => d.frente);
@@ -185,5 +193,23 @@ public sealed class CarTemplateShapeTests : CarContentTest
         // Another car of the model keeps its own.
         var other = Spawn(8, new Vector3(10, 0, 0));
         Assert.NotSame(tex, other.portas.forrosL!.Transform.GetChild(0).GameObject.GetComponent<Renderer>()!.Material!.MainTexture);
+    }
+
+    /// <summary>A trigger's box in the car's own axes (the zones are not turned).</summary>
+    readonly record struct Caixa(Vector3 Min, Vector3 Max)
+    {
+        public static Caixa Of(Transform car, BoxCollider b)
+        {
+            var c = car.InverseTransformPoint(b.Transform.TransformPoint(b.Center));
+            return new Caixa(c - b.Size / 2f, c + b.Size / 2f);
+        }
+
+        public Caixa Inflate(float d) => new(Min - new Vector3(d), Max + new Vector3(d));
+
+        public bool Intersects(Caixa o) =>
+            Min.X < o.Max.X && o.Min.X < Max.X && Min.Y < o.Max.Y && o.Min.Y < Max.Y && Min.Z < o.Max.Z && o.Min.Z < Max.Z;
+
+        public bool Contains(Vector3 p) =>
+            p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
     }
 }
