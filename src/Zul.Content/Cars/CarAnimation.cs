@@ -19,13 +19,13 @@ public static class CarAnimation
     /// <summary>Seconds a door takes to swing.</summary>
     public const float DoorTime = 0.5f;
 
-    static readonly ConcurrentDictionary<CarModelSpec, AnimatorController> controllers = new();
+    static readonly ConcurrentDictionary<CarDesign, AnimatorController> controllers = new();
 
     /// <summary>The body controller of a model (made once).</summary>
-    public static AnimatorController For(CarModelSpec spec, CarBody body) => controllers.GetOrAdd(spec, _ => Create(spec, body));
+    public static AnimatorController For(CarDesign design, CarBody body) => controllers.GetOrAdd(design, _ => Create(design, body));
 
     /// <summary>What the trunk lid does: hinge axis (local X) angle fully open, degrees.</summary>
-    public static float TrunkAngle(CarModelSpec s) => s.Roof switch
+    public static float TrunkAngle(CarDesign s) => s.Roof switch
     {
         RoofLine.PickupBed => -88f,
         RoofLine.Sedan or RoofLine.Fastback => 62f,
@@ -35,7 +35,7 @@ public static class CarAnimation
     public const float HoodAngle = -52f;
     public const float DoorAngle = 64f;
 
-    static AnimatorController Create(CarModelSpec s, CarBody body)
+    static AnimatorController Create(CarDesign s, CarBody body)
     {
         var c = new AnimatorController("Carro " + s.ResourceName);
         foreach (var p in Bools) c.AddBool(p);

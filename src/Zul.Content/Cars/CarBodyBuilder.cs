@@ -11,7 +11,7 @@ namespace Zul.Content.Cars;
 /// </summary>
 public sealed class CarBody
 {
-    public required CarModelSpec Spec { get; init; }
+    public required CarDesign Design { get; init; }
     public required BodyProfile Profile { get; init; }
 
     /// <summary>Shell, doors, details; sub-mesh 0 paint material, 1 glass.</summary>
@@ -31,19 +31,19 @@ public sealed class CarBody
     public Vector3 Anchor(string name) => Anchors.TryGetValue(name, out var v) ? v : Vector3.Zero;
 }
 
-/// <summary>Builds (and caches) the <see cref="CarBody"/> of a model from its <see cref="CarModelSpec"/>.</summary>
+/// <summary>Builds (and caches) the <see cref="CarBody"/> of a model from its <see cref="CarDesign"/>.</summary>
 public static class CarBodyBuilder
 {
-    static readonly ConcurrentDictionary<CarModelSpec, Lazy<CarBody>> cache = new();
+    static readonly ConcurrentDictionary<CarDesign, Lazy<CarBody>> cache = new();
 
-    /// <summary>The body of <paramref name="spec"/>, made on first use and shared afterwards.</summary>
-    public static CarBody For(CarModelSpec spec) =>
-        cache.GetOrAdd(spec, s => new Lazy<CarBody>(() => Build(s), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    /// <summary>The body of <paramref name="design"/>, made on first use and shared afterwards.</summary>
+    public static CarBody For(CarDesign design) =>
+        cache.GetOrAdd(design, s => new Lazy<CarBody>(() => Build(s), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     /// <summary>A fresh build (no cache): the same model always gives the same meshes.</summary>
-    public static CarBody Build(CarModelSpec spec)
+    public static CarBody Build(CarDesign design)
     {
-        var profile = new BodyProfile(spec);
+        var profile = new BodyProfile(design);
         var writer = new PartWriter();
         var mesher = new BodyMesher(profile, writer);
         mesher.Build();
@@ -52,10 +52,10 @@ public static class CarBodyBuilder
         details.Build();
 
         var (min, max) = Bounds(writer);
-        var meshes = writer.ToMeshes(spec.ResourceName, m => SkinUv.Apply(m, min, max));
+        var meshes = writer.ToMeshes(design.ResourceName, m => SkinUv.Apply(m, min, max));
         return new CarBody
         {
-            Spec = spec,
+            Design = design,
             Profile = profile,
             Meshes = meshes,
             Bones = [writer.Bones(BodyPart.Shell), writer.Bones(BodyPart.Doors), writer.Bones(BodyPart.Details)],

@@ -30,7 +30,7 @@ public static class CarCatalog
     public const int BlockedTailgateModel = 17;
 
     /// <summary>The tow truck's model (its body is built apart).</summary>
-    public static readonly CarModelSpec TowTruck = new()
+    public static readonly CarDesign TowTruck = new()
     {
         Id = TowTruckId,
         Name = "Guincho Plataforma",
@@ -47,12 +47,12 @@ public static class CarCatalog
         RodaPadrao = 0, RoncoInicial = 13, NumTracao = 2, Mass = 4800f,
     };
 
-    static readonly CarModelSpec[] models = Build();
+    static readonly CarDesign[] models = Build();
 
     /// <summary>Model <paramref name="id"/> (0–39).</summary>
-    public static CarModelSpec Get(int id) => (uint)id < (uint)models.Length ? models[id] : throw new ArgumentOutOfRangeException(nameof(id), $"no car model {id}");
+    public static CarDesign Get(int id) => (uint)id < (uint)models.Length ? models[id] : throw new ArgumentOutOfRangeException(nameof(id), $"no car model {id}");
 
-    public static IReadOnlyList<CarModelSpec> All => models;
+    public static IReadOnlyList<CarDesign> All => models;
 
     /// <summary>Resource name of each car model, indexed by car id ("Carros/" + name).</summary>
     public static readonly IReadOnlyList<string> nomeCarros = models.Select(m => m.ResourceName).ToArray();
@@ -80,7 +80,7 @@ public static class CarCatalog
 
     // ---- The models ------------------------------------------------------------------------------
 
-    static CarModelSpec Hatch(int id, string name) => new()
+    static CarDesign Hatch(int id, string name) => new()
     {
         Id = id, Name = name, Category = CarCategory.Hatch, Roof = RoofLine.Hatch, Doors = 4,
         Length = 3.95f, Width = 1.7f, Height = 1.47f, Wheelbase = 2.5f, Track = 1.46f, GroundClearance = 0.17f,
@@ -89,7 +89,7 @@ public static class CarCatalog
         NumTracao = 1, Mass = 1000f,
     };
 
-    static CarModelSpec Sedan(int id, string name) => new()
+    static CarDesign Sedan(int id, string name) => new()
     {
         Id = id, Name = name, Category = CarCategory.Sedan, Roof = RoofLine.Sedan, Doors = 4,
         Length = 4.5f, Width = 1.76f, Height = 1.45f, Wheelbase = 2.65f, Track = 1.5f, GroundClearance = 0.17f,
@@ -98,7 +98,7 @@ public static class CarCatalog
         NumTracao = 1, Mass = 1250f,
     };
 
-    static CarModelSpec Suv(int id, string name) => new()
+    static CarDesign Suv(int id, string name) => new()
     {
         Id = id, Name = name, Category = CarCategory.SUV, Roof = RoofLine.Wagon, Doors = 4,
         Length = 4.6f, Width = 1.86f, Height = 1.78f, Wheelbase = 2.72f, Track = 1.6f, GroundClearance = 0.27f,
@@ -108,7 +108,7 @@ public static class CarCatalog
         FenderFlares = true, RoofRails = true, TowHitch = true, NumTracao = 3, Mass = 1900f, Bevel = 0.06f,
     };
 
-    static CarModelSpec Pickup(int id, string name, bool doubleCab) => new()
+    static CarDesign Pickup(int id, string name, bool doubleCab) => new()
     {
         Id = id, Name = name, Category = CarCategory.Pickup, Roof = RoofLine.PickupBed, Doors = doubleCab ? 4 : 2,
         Length = doubleCab ? 5.25f : 4.45f, Width = doubleCab ? 1.86f : 1.7f, Height = doubleCab ? 1.8f : 1.52f,
@@ -121,7 +121,7 @@ public static class CarCatalog
         NumTracao = doubleCab ? 3 : 2, Mass = doubleCab ? 2000f : 1150f, Bevel = 0.06f,
     };
 
-    static CarModelSpec Premium(int id, string name) => new()
+    static CarDesign Premium(int id, string name) => new()
     {
         Id = id, Name = name, Category = CarCategory.Premium, Roof = RoofLine.Fastback, Doors = 2,
         Length = 4.55f, Width = 1.9f, Height = 1.28f, Wheelbase = 2.68f, Track = 1.62f, GroundClearance = 0.13f,
@@ -131,7 +131,7 @@ public static class CarCatalog
         SideSkirts = true, NumTracao = 2, Mass = 1450f, Bevel = 0.08f, CornerRound = 0.2f,
     };
 
-    static CarModelSpec Van(int id, string name) => new()
+    static CarDesign Van(int id, string name) => new()
     {
         Id = id, Name = name, Category = CarCategory.Van, Roof = RoofLine.VanBox, Doors = 4,
         Length = 4.6f, Width = 1.8f, Height = 1.9f, Wheelbase = 2.7f, Track = 1.52f, GroundClearance = 0.2f,
@@ -141,7 +141,7 @@ public static class CarCatalog
         TowHitch = true, NumTracao = 1, Mass = 1600f, Bevel = 0.08f, CornerRound = 0.18f,
     };
 
-    static CarModelSpec[] Build() =>
+    static CarDesign[] Build() =>
     [
         // 0: compact modern pickup with a tarp.
         Pickup(0, "Jacaré", false) with

@@ -686,5 +686,5 @@ public static partial class CarTemplate
         }
     }
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<(CarModelSpec, int, int), Mesh> liningCache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(CarDesign, int, int), Mesh> liningCache = new();
 }

@@ -11,21 +11,21 @@ namespace Zul.Content.Cars;
 public static partial class CarTemplate
 {
     /// <summary>The template of a model, as registered under "Carros/".</summary>
-    public static Template For(CarModelSpec spec) => new(spec.ResourceName, () => Create(spec));
+    public static Template For(CarDesign design) => new(design.ResourceName, () => Create(design));
 
     /// <summary>Every template: "Carros/" + name for models 0–39 and "Caminhao/" + name for the tow truck.</summary>
     public static IEnumerable<(string Path, Template Template)> All()
     {
-        foreach (var spec in CarCatalog.All) yield return (CarCatalog.CarsPath + spec.ResourceName, For(spec));
+        foreach (var design in CarCatalog.All) yield return (CarCatalog.CarsPath + design.ResourceName, For(design));
         yield return (CarCatalog.TowTruckPath + CarCatalog.TowTruck.ResourceName, For(CarCatalog.TowTruck));
     }
 
-    /// <summary>Builds a fresh car of <paramref name="spec"/> at the origin.</summary>
-    public static GameObject Create(CarModelSpec spec)
+    /// <summary>Builds a fresh car of <paramref name="design"/> at the origin.</summary>
+    public static GameObject Create(CarDesign design)
     {
-        var body = CarBodyBuilder.For(spec);
-        var root = new GameObject(spec.ResourceName) { Layer = CarLayers.Car };
-        var ctx = new Build(spec, body, root);
+        var body = CarBodyBuilder.For(design);
+        var root = new GameObject(design.ResourceName) { Layer = CarLayers.Car };
+        var ctx = new Build(design, body, root);
         ctx.Bones();
         ctx.Renderers();
         ctx.Wheels();
@@ -36,7 +36,7 @@ public static partial class CarTemplate
         ctx.DamageTriggers();
         ctx.Cabin();
         ctx.Lights();
-        if (spec.IsCab) ctx.TruckParts();
+        if (design.IsCab) ctx.TruckParts();
         else
         {
             ctx.SoundAndEngine();
@@ -51,9 +51,9 @@ public static partial class CarTemplate
     }
 
     /// <summary>State of one template build.</summary>
-    sealed partial class Build(CarModelSpec spec, CarBody body, GameObject root)
+    sealed partial class Build(CarDesign design, CarBody body, GameObject root)
     {
-        readonly CarModelSpec s = spec;
+        readonly CarDesign s = design;
         readonly CarBody b = body;
         readonly GameObject root = root;
         readonly Transform t = root.Transform;

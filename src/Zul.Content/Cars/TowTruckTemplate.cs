@@ -33,7 +33,7 @@ public static class TowTruckTemplate
     public static float RampAngle => MathF.Asin((BedY - 0.12f) / BedLength) * 180f / MathF.PI;
 
     /// <summary>The truck's parts behind and under the cab, added to a template built from the cab.</summary>
-    internal static void AddChassis(GameObject root, CarModelSpec s, BodyProfile pr, Zul.Game.Vehicles.Carro car)
+    internal static void AddChassis(GameObject root, CarDesign s, BodyProfile pr, Zul.Game.Vehicles.Carro car)
     {
         var t = root.Transform;
         var steel = CarRig.Standard("Chassi", new Color(0.08f, 0.08f, 0.09f), 0.35f, 0.6f);

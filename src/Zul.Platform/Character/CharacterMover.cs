@@ -97,10 +97,10 @@ public sealed class CharacterMover : Collider
 
     internal override bool CollidesWithBodies => detectCollisions && !passthrough;
 
-    internal override ShapeSpec GetShape(Vector3 s)
+    internal override ShapeDesc GetShape(Vector3 s)
     {
         var (r, h) = Dimensions(s);
-        return new ShapeSpec { Kind = ShapeKind.Capsule, Radius = r, Height = h, Axis = 1, Scale = s };
+        return new ShapeDesc { Kind = ShapeKind.Capsule, Radius = r, Height = h, Axis = 1, Scale = s };
     }
 
     (float Radius, float Height) Dimensions(Vector3 s)

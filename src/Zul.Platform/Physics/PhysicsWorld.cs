@@ -525,7 +525,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         return ba.Data.MotionType != MotionType.Static || bb.Data.MotionType != MotionType.Static;
     }
 
-    static float Volume(in ShapeSpec s) => s.Kind switch
+    static float Volume(in ShapeDesc s) => s.Kind switch
     {
         ShapeKind.Box => s.Size.X * s.Size.Y * s.Size.Z,
         ShapeKind.Sphere => 4.18879f * s.Radius * s.Radius * s.Radius,
@@ -533,13 +533,13 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         _ => 0f,
     };
 
-    void AddShapes(BodyEntry e, Collider c, in ShapeSpec spec, Vector3 offset, Quaternion rot)
+    void AddShapes(BodyEntry e, Collider c, in ShapeDesc desc, Vector3 offset, Quaternion rot)
     {
         var link = c.Link;
-        if (spec.Kind == ShapeKind.Mesh)
+        if (desc.Kind == ShapeKind.Mesh)
         {
-            if (spec.Mesh is not { } mesh || mesh.Vertices.Length < 3) return;
-            var tm = BuildMesh(c, mesh, spec.Scale, offset);
+            if (desc.Mesh is not { } mesh || mesh.Vertices.Length < 3) return;
+            var tm = BuildMesh(c, mesh, desc.Scale, offset);
             if (tm is null) return;
             for (int i = 0; i < tm.Indices.Length; i++)
             {
@@ -550,14 +550,14 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             }
             return;
         }
-        RigidBodyShape inner = spec.Kind switch
+        RigidBodyShape inner = desc.Kind switch
         {
-            ShapeKind.Box => new ColliderBox(c, J.V(spec.Size)),
-            ShapeKind.Sphere => new ColliderSphere(c, spec.Radius),
-            _ => new ColliderCapsule(c, spec.Radius, MathF.Max(spec.Height - 2f * spec.Radius, 0f)),
+            ShapeKind.Box => new ColliderBox(c, J.V(desc.Size)),
+            ShapeKind.Sphere => new ColliderSphere(c, desc.Radius),
+            _ => new ColliderCapsule(c, desc.Radius, MathF.Max(desc.Height - 2f * desc.Radius, 0f)),
         };
-        var axisRot = spec.Kind == ShapeKind.Capsule && spec.Axis != 1
-            ? Quaternion.CreateFromAxisAngle(spec.Axis == 0 ? Vector3.UnitZ : Vector3.UnitX, MathF.PI / 2f)
+        var axisRot = desc.Kind == ShapeKind.Capsule && desc.Axis != 1
+            ? Quaternion.CreateFromAxisAngle(desc.Axis == 0 ? Vector3.UnitZ : Vector3.UnitX, MathF.PI / 2f)
             : Quaternion.Identity;
         var total = Quaternion.Normalize(rot * axisRot);
         RigidBodyShape shape = inner;

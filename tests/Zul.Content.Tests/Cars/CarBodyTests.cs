@@ -7,7 +7,7 @@ namespace Zul.Content.Tests.Cars;
 /// <summary>The body geometry: clean outlines, a window in every door, sound meshes, the same body every time.</summary>
 public sealed class CarBodyTests
 {
-    public static IEnumerable<object[]> Specs() => CarCatalog.All.Select(m => new object[] { m.Id });
+    public static IEnumerable<object[]> Designs() => CarCatalog.All.Select(m => new object[] { m.Id });
 
     static bool Crosses(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
@@ -28,19 +28,19 @@ public sealed class CarBodyTests
     }
 
     [Theory]
-    [MemberData(nameof(Specs))]
+    [MemberData(nameof(Designs))]
     public void The_side_outline_and_the_flat_side_never_fold_and_every_door_has_a_window(int id)
     {
-        var spec = CarCatalog.Get(id);
-        var pr = new BodyProfile(spec);
-        AssertSimple(pr.Points.Select(p => p.P).ToList(), spec.Name + " outline");
-        AssertSimple(pr.Points.Select(p => p.Q).ToList(), spec.Name + " side");
+        var design = CarCatalog.Get(id);
+        var pr = new BodyProfile(design);
+        AssertSimple(pr.Points.Select(p => p.P).ToList(), design.Name + " outline");
+        AssertSimple(pr.Points.Select(p => p.Q).ToList(), design.Name + " side");
         Assert.True(pr.DoorFrontZ > pr.DoorMidZ && pr.DoorMidZ >= pr.DoorRearZ);
-        var body = CarBodyBuilder.Build(spec);
-        Assert.Equal(spec.Doors, body.Windows.Count);
+        var body = CarBodyBuilder.Build(design);
+        Assert.Equal(design.Doors, body.Windows.Count);
         Assert.All(body.Windows, w => Assert.InRange(w.Height, 0.15f, 0.9f));
-        Assert.InRange(body.BoundsMax.Z - body.BoundsMin.Z, spec.Length - 0.05f, spec.Length + 0.3f);
-        Assert.InRange(body.BoundsMax.Y, spec.Height - 0.02f, spec.Height + 0.2f);
+        Assert.InRange(body.BoundsMax.Z - body.BoundsMin.Z, design.Length - 0.05f, design.Length + 0.3f);
+        Assert.InRange(body.BoundsMax.Y, design.Height - 0.02f, design.Height + 0.2f);
         foreach (var m in body.Meshes) Assert.Empty(MeshTools.Validate(m));
     }
 

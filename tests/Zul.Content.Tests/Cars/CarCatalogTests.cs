@@ -64,7 +64,7 @@ public sealed class CarCatalogTests
     {
         foreach (var m in CarCatalog.All.Append(CarCatalog.TowTruck))
         {
-            float radius = CarModelSpec.WheelTyreRadius * CarTemplate.TyreScales[m.TamanhoPneu];
+            float radius = CarDesign.WheelTyreRadius * CarTemplate.TyreScales[m.TamanhoPneu];
             Assert.True(radius < m.ArchRadius - 0.02f, $"{m.Name}: tyre {radius} in an arch of {m.ArchRadius}");
             Assert.True(MathF.Abs(radius - m.WheelRadius) < 0.03f, $"{m.Name}: tyre {radius} for wheels of {m.WheelRadius}");
         }

@@ -13,7 +13,7 @@ public sealed class CarTemplateShapeTests : CarContentTest
     [MemberData(nameof(AllModels))]
     public void A_template_has_every_part_the_car_reads(int id)
     {
-        var spec = CarCatalog.Get(id);
+        var design = CarCatalog.Get(id);
         var car = Spawn(id);
         Host.Step(1);
 
@@ -45,22 +45,22 @@ public sealed class CarTemplateShapeTests : CarContentTest
             Assert.NotNull(wheel.GetChild(0).GameObject.GetComponent<Renderer>());
         }
         Assert.NotNull(rodas.rodasAnimator);
-        Assert.Equal(spec.TamanhoPneu, rodas.tamanhoPneu);
-        Assert.Equal(spec.RodaPadrao, rodas.rodaPadrao);
+        Assert.Equal(design.TamanhoPneu, rodas.tamanhoPneu);
+        Assert.Equal(design.RodaPadrao, rodas.rodaPadrao);
         var kit = car.GetComponent<CarController>()!;
-        Assert.Equal(CarTemplate.TyreRadii[spec.TamanhoPneu], kit.WheelFL.Radius, 4);
+        Assert.Equal(CarTemplate.TyreRadii[design.TamanhoPneu], kit.WheelFL.Radius, 4);
         Assert.Same(rodas.FL!.Transform, kit.WheelFL.Mount);
         Assert.NotNull(car.GetComponent<Rigidbody>());
 
         // Doors and linings: one child per lining of the catalogue, rear groups on four-door cars only.
         var p = car.portas;
-        Assert.Equal(spec.Doors, p.qtdPortas);
+        Assert.Equal(design.Doors, p.qtdPortas);
         Assert.NotNull(p.portaL);
         Assert.NotNull(p.portaR);
         Assert.NotNull(p.colPortaFL);
         Assert.False(p.colPortaFL!.ActiveSelf);
         foreach (var g in new[] { p.forrosL, p.forrosR }) Assert.Equal(InteriorTextures.Count, g!.Transform.ChildCount);
-        if (spec.Doors == 4)
+        if (design.Doors == 4)
         {
             Assert.NotNull(p.portaL02);
             Assert.NotNull(p.portaR02);
@@ -95,7 +95,7 @@ public sealed class CarTemplateShapeTests : CarContentTest
         Assert.NotNull(c.volante);
         Assert.NotNull(car.neonCarro.neon);
         Assert.NotNull(car.ronco.roncos);
-        Assert.Equal(spec.RoncoInicial, car.ronco.roncoInicial);
+        Assert.Equal(design.RoncoInicial, car.ronco.roncoInicial);
         Assert.NotNull(car.chassiCarro);
         Assert.NotNull(car.eventosCarroAnimacao);
         Assert.True(car.eventosCarroAnimacao!.somMudarRoda.Count >= 3);
@@ -105,7 +105,7 @@ public sealed class CarTemplateShapeTests : CarContentTest
         Assert.NotEmpty(c.colisorCarro);
         Assert.All(c.colisorCarro, g => { Assert.Equal(CarTemplate.CarColliderTag, g!.Tag); Assert.Equal(CarLayers.Car, g.Layer); });
         var zones = car.GameObject.GetComponentsInChildren<EntrarSairCarro>(true);
-        Assert.Equal(spec.Doors == 4 ? [0, 1, 2, 3] : [0, 1], zones.Select(z => z.numCarona).OrderBy(n => n));
+        Assert.Equal(design.Doors == 4 ? [0, 1, 2, 3] : [0, 1], zones.Select(z => z.numCarona).OrderBy(n => n));
         Assert.Single(zones, z => !z.bancoCarona);
         // A person never stands in two zones at once, and standing on a seat's outside point is inside its zone.
         var boxes = zones.Select(z => (z.numCarona, Box: Caixa.Of(car.Transform, z.GameObject.GetComponent<BoxCollider>()!))).ToList();
@@ -127,22 +127,22 @@ public sealed class CarTemplateShapeTests : CarContentTest
             Assert.True(anim.HasParameter(name), $"no '{name}'");
 
         // Extras and flags.
-        Assert.Equal(spec.Tarp, car.extraCarro.temLona);
-        Assert.Equal(spec.Tarp, car.extraCarro.lonaAnimator is not null && car.extraCarro.boxColiderLona is not null);
-        Assert.Equal(spec.SoftTop, car.extraCarro.temCapota);
-        Assert.Equal(spec.SoftTop, car.extraCarro.colisorCapota is not null);
-        Assert.Equal(spec.Sunroof, car.extraCarro.temTetoSolar);
-        Assert.Equal(spec.Spoiler == SpoilerStyle.Moving, car.extraCarro.temAerofolio);
-        Assert.Equal(spec.TowHitch, c.engateTransform is not null);
-        Assert.Equal(spec.TrunkMuffles, c.portaMalaAbafaSom);
-        Assert.Equal(spec.AcceptsDecals, car.texturaCarro.temDecalque);
-        Assert.Equal(spec.Police, car.carroSkin.policia);
-        Assert.Equal(spec.Ambulance, car.carroSkin.ambulancia);
+        Assert.Equal(design.Tarp, car.extraCarro.temLona);
+        Assert.Equal(design.Tarp, car.extraCarro.lonaAnimator is not null && car.extraCarro.boxColiderLona is not null);
+        Assert.Equal(design.SoftTop, car.extraCarro.temCapota);
+        Assert.Equal(design.SoftTop, car.extraCarro.colisorCapota is not null);
+        Assert.Equal(design.Sunroof, car.extraCarro.temTetoSolar);
+        Assert.Equal(design.Spoiler == SpoilerStyle.Moving, car.extraCarro.temAerofolio);
+        Assert.Equal(design.TowHitch, c.engateTransform is not null);
+        Assert.Equal(design.TrunkMuffles, c.portaMalaAbafaSom);
+        Assert.Equal(design.AcceptsDecals, car.texturaCarro.temDecalque);
+        Assert.Equal(design.Police, car.carroSkin.policia);
+        Assert.Equal(design.Ambulance, car.carroSkin.ambulancia);
         Assert.Equal(SkinTable.Count(id), car.carroSkin.skinsTextura.Count);
 
         // Police models carry a light bar with beacons and the siren on skins 2 and 3, the ambulance on skin 5.
         var k = car.carroSkin;
-        if (spec.Police)
+        if (design.Police)
         {
             foreach (var (item, a) in new[] { (k.skin2Item, k.animatorSkin2Item), (k.skin3Item, k.animatorSkin3Item) })
             {
@@ -152,12 +152,12 @@ public sealed class CarTemplateShapeTests : CarContentTest
                 Assert.NotEmpty(item.GetComponentsInChildren<LensFlareGiroFlex>(true));
             }
         }
-        if (spec.Ambulance)
+        if (design.Ambulance)
         {
             Assert.NotNull(k.skin5Item);
             Assert.True(k.animatorSkin5Item!.HasParameter("giroflex"));
         }
-        Assert.Equal(spec.Police || spec.Ambulance, k.giroFlexAudio is not null);
+        Assert.Equal(design.Police || design.Ambulance, k.giroFlexAudio is not null);
         Assert.Empty(Problems);
     }
 

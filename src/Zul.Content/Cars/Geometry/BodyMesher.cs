@@ -21,7 +21,7 @@ public sealed class BodyMesher
     public static readonly Color Chrome = new(0.86f, 0.86f, 0.88f);
 
     readonly BodyProfile pr;
-    readonly CarModelSpec s;
+    readonly CarDesign s;
     readonly PartWriter w;
 
     public readonly List<WindowInfo> Windows = new();
@@ -29,7 +29,7 @@ public sealed class BodyMesher
     public BodyMesher(BodyProfile profile, PartWriter writer)
     {
         pr = profile;
-        s = profile.Spec;
+        s = profile.Design;
         w = writer;
     }
 

@@ -54,7 +54,7 @@ public struct OutlinePoint
 /// </summary>
 public sealed class BodyProfile
 {
-    public readonly CarModelSpec Spec;
+    public readonly CarDesign Design;
     public readonly List<OutlinePoint> Points = new();
 
     // Stations (z along the car, y up).
@@ -67,9 +67,9 @@ public sealed class BodyProfile
     public float SunroofFrontZ, SunroofRearZ;
     public float BedFloorY;
 
-    public BodyProfile(CarModelSpec spec)
+    public BodyProfile(CarDesign design)
     {
-        Spec = spec;
+        Design = design;
         Build();
         InsertCrossings();
     }
@@ -77,7 +77,7 @@ public sealed class BodyProfile
     /// <summary>Half-width of the flat side at height <paramref name="y"/> (lower tuck, shoulder, greenhouse lean).</summary>
     public float SideX(float y)
     {
-        var s = Spec;
+        var s = Design;
         float hw = s.HalfWidth;
         float sillX = hw - 0.035f, shoulderX = hw - 0.028f;
         float roofX = shoulderX - s.Tumblehome;
@@ -113,7 +113,7 @@ public sealed class BodyProfile
 
     void Build()
     {
-        var s = Spec;
+        var s = Design;
         Sill = s.GroundClearance;
         FrontZ = s.FrontZ;
         RearZ = s.RearZ;
@@ -212,7 +212,7 @@ public sealed class BodyProfile
 
     void Roof(float fromZ, float toZ)
     {
-        var s = Spec;
+        var s = Design;
         bool sun = s.Sunroof;
         float len = fromZ - toZ;
         SunroofFrontZ = fromZ - len * 0.18f;
@@ -230,7 +230,7 @@ public sealed class BodyProfile
 
     void RearSedan(float roofStart)
     {
-        var s = Spec;
+        var s = Design;
         float rake = MathF.Tan(s.RearRake * MathF.PI / 180f);
         float tailRound = 0.11f;
         DeckFrontZ = RearZ + s.DeckLength + tailRound + Crown0();
@@ -260,7 +260,7 @@ public sealed class BodyProfile
         TailFace(rear);
     }
 
-    float Crown0() => MathF.Min(0.075f, Spec.Width * 0.04f) * 0.8f;
+    float Crown0() => MathF.Min(0.075f, Design.Width * 0.04f) * 0.8f;
 
     void GlassPart(Vector2 a, Vector2 b, float round, float crown, Lid part, Surface frame)
     {
@@ -274,14 +274,14 @@ public sealed class BodyProfile
     void TailFace(float rear)
     {
         // Tail face down to the bumper and the lower lip.
-        var s = Spec;
+        var s = Design;
         Add(rear + 0.01f, Sill + 0.24f, s.CornerRound, Surface.Paint, crown: 0.055f);
         Add(rear + 0.05f, Sill + 0.12f, s.CornerRound * 0.6f, Surface.Paint, crown: 0.04f);
     }
 
     void RearTwoBox(float roofStart)
     {
-        var s = Spec;
+        var s = Design;
         float rear = RearZ + Crown0();
         float rake = MathF.Tan(s.RearRake * MathF.PI / 180f);
         // Top of the tail face, where the tailgate window ends.
@@ -310,7 +310,7 @@ public sealed class BodyProfile
 
     void RearPickup(float roofStart)
     {
-        var s = Spec;
+        var s = Design;
         float rear = RearZ + Crown0();
         CabBackZ = MathF.Min(RoofFrontZ - MathF.Max(s.CabLength, 0.7f), roofStart - 0.35f);
         RoofRearZ = CabBackZ + 0.05f;
@@ -342,7 +342,7 @@ public sealed class BodyProfile
 
     void RearCab(float roofStart)
     {
-        var s = Spec;
+        var s = Design;
         float rear = RearZ + 0.02f;
         RoofRearZ = rear + 0.06f;
         CabBackZ = rear;
@@ -477,7 +477,7 @@ public sealed class BodyProfile
 
     void Doors()
     {
-        var s = Spec;
+        var s = Design;
         if (s.IsCab)
         {
             // Over the front wheel: the door's foot is cut round the arch.
@@ -510,7 +510,7 @@ public sealed class BodyProfile
     void InsertCrossings()
     {
         var ys = new[] { Crease, Belt };
-        var zs = Spec.Doors == 4 ? new[] { DoorFrontZ, DoorMidZ, DoorRearZ } : new[] { DoorFrontZ, DoorMidZ };
+        var zs = Design.Doors == 4 ? new[] { DoorFrontZ, DoorMidZ, DoorRearZ } : new[] { DoorFrontZ, DoorMidZ };
         for (int pass = 0; pass < 2; pass++)
         {
             for (int i = 0; i < Points.Count; i++)

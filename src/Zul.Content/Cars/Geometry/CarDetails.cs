@@ -17,14 +17,14 @@ public sealed class CarDetails
     static readonly Color PlateWhite = new(0.92f, 0.92f, 0.9f);
 
     readonly BodyProfile pr;
-    readonly CarModelSpec s;
+    readonly CarDesign s;
     readonly PartWriter w;
     readonly Dictionary<string, Vector3> anchors;
 
     public CarDetails(BodyProfile profile, PartWriter writer, Dictionary<string, Vector3> anchors)
     {
         pr = profile;
-        s = profile.Spec;
+        s = profile.Design;
         w = writer;
         this.anchors = anchors;
     }

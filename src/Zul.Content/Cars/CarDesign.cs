@@ -93,9 +93,9 @@ public enum SpoilerStyle
 /// <summary>
 /// Everything that shapes one car model: size, proportions, roof line, face and tail, extras and the
 /// values its car component starts from. Lengths in metres; car space is +Z forward, +X right, +Y up,
-/// origin on the ground half-way between the axles. Generation from a spec is deterministic.
+/// origin on the ground half-way between the axles. Generation from a design is deterministic.
 /// </summary>
-public sealed record CarModelSpec
+public sealed record CarDesign
 {
     public required int Id { get; init; }
 
