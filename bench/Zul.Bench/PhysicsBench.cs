@@ -7,7 +7,8 @@ namespace Zul.Bench;
 /// Physics costs on the main thread, in a scene of 20 driving cars (two towing trailers), one
 /// walking character and 3,000 static box colliders (400 ground tiles and 2,600 blocks): the median fixed step (the cars' wheel work,
 /// the world step, trigger and contact reports), the world step alone, and one car's wheel update
-/// as it runs inside the steps.
+/// as it runs inside the steps. Then the first 300 fixed steps after the map "MapaNovo" loads (median and
+/// worst, the first step apart); --map-only runs just that part.
 /// </summary>
 public static class PhysicsBench
 {
@@ -85,6 +86,55 @@ public static class PhysicsBench
     }
 
     public static void Run(string[] args)
+    {
+        if (!args.Contains("--map-only")) Scene(args);
+        MapLoad();
+    }
+
+    /// <summary>
+    /// The first fixed steps after the map "MapaNovo" loads (every building, prop, ground mesh and zone of
+    /// the city in the world at once): the physics system's step, one per frame, median and worst.
+    /// </summary>
+    static void MapLoad()
+    {
+        Preferences.Store = new MemoryPreferencesStore();
+        HostModules.Enabled = false;
+        Zul.Content.ZulContent.Install();
+        const int Steps = 300;
+        var runs = new List<double[]>();
+        for (int run = 0; run < 3; run++)
+        {
+            using var host = new HeadlessHost(new HostOptions { HeadlessFrameTime = 0.02f });
+            host.Engine.AddSystem(new WorldStart());
+            host.Engine.AddSystem(new WorldEnd());
+            host.Step(2);
+            host.LoadScene("MapaNovo");
+            WorldSamples.Clear();
+            recording = true;
+            host.Step(Steps);
+            recording = false;
+            runs.Add(WorldSamples.ToArray());
+        }
+        // Each run's steps, then the middle run of each step (runs differ by what the JIT is doing).
+        var perStep = new double[Steps];
+        for (int i = 0; i < Steps; i++)
+        {
+            var xs = runs.Where(r => r.Length > i).Select(r => r[i]).OrderBy(x => x).ToArray();
+            perStep[i] = xs.Length == 0 ? 0 : xs[xs.Length / 2];
+        }
+        void Span(string what, int from, int to)
+        {
+            var xs = perStep[from..to].OrderBy(x => x).ToArray();
+            Console.WriteLine($"  {what,-58} median {xs[xs.Length / 2] / 1e6:0.000} ms, max {xs[^1] / 1e6:0.000} ms");
+        }
+        Console.WriteLine($"  {"map load: physics step 1 (the map's colliders built)",-58} {perStep[0] / 1e6:0.000} ms");
+        Span("map load: physics step, steps 1-150", 0, 150);
+        Span("map load: physics step, steps 2-150", 1, 150);
+        Span("map load: physics step, steps 151-300", 150, Steps);
+        Span("map load: physics step, first 300 steps", 0, Steps);
+    }
+
+    static void Scene(string[] args)
     {
         Preferences.Store = new MemoryPreferencesStore();
         HostModules.Enabled = false;

@@ -16,6 +16,9 @@ public static class Program
         ["render"] = ("1280x720 window: 2,000 static boxes + 50 moving cars through the renderer vs a raw raylib loop", RenderBench.Run),
         ["city"] = ("the map MapaNovo built: geometry, headless load, windowed load to the first frame", CityBench.Run),
         ["gameplay"] = ("headless gameplay frame with the character walking, the companion and the car", GameplayBench.Run),
+        ["wheel"] = ("a wheel change from the call to the first frame drawn with the new mesh (window and headless)", WheelChangeBench.Run),
+        ["carlab"] = ("the car-lab frame at 1280x720: the row as the scene frames it, then driving the first car", CarLabFrameBench.Run),
+        ["mapa"] = ("the MapaNovo frame at 1280x720: the map's own view, then a character walking", MapaFrameBench.Run),
     };
 
     public static int Main(string[] args)

@@ -45,7 +45,8 @@ public static class GameRunner
         {
             host = options.Headless ? new HeadlessHost(options) : CreateWindowHost(options);
             if (HostExit.CodeFor(host) is { } early) return early; // e.g. a --script that cannot be read
-            if (options.Scene is { } name)
+            // Until the main menu exists the game starts on the map, with the saved choices.
+            string name = options.Scene ?? DefaultScene;
             {
                 if (!SceneManager.IsRegistered(name))
                 {
@@ -75,6 +76,9 @@ public static class GameRunner
         }
         return exit;
     }
+
+    /// <summary>The scene the game opens in when no --scene is given.</summary>
+    public const string DefaultScene = "MapaNovo";
 
     static WindowHost CreateWindowHost(HostOptions options)
     {

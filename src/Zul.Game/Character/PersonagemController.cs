@@ -171,8 +171,7 @@ public sealed class PersonagemController : Behaviour
         if (!personagemMenu)
         {
             if (rigDoCaralho.IsAlive()) rigDoCaralho.Weight = 0f;
-            // The mover keeps colliding with the world: in this engine switching its collisions off
-            // would also let the person fall through the ground.
+            if (personagem.playerCharacterController.IsAlive()) personagem.playerCharacterController.DetectCollisions = false;
         }
         if (GameController.Instance is { } gc) gc.apagarMemoria = true;
     }

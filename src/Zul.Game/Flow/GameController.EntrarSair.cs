@@ -66,6 +66,8 @@ public sealed partial class GameController
         if (Car is not { } car) return;
         var pc = playerComponentes;
         Atual?.PlayerEntrarSairEmotes();                                           // 1
+        // The driver's seat is in use now, whichever door zone was walked into last.
+        carona.numCarona = 0;
         Ativar(botaoSairCarro, true);
         Ativar(botaoSairCarona, false);
         Ativar(auxCarro.bntEntrarCarro, false);

@@ -5,6 +5,8 @@ namespace Zul.Platform;
 /// <see cref="StepOffset"/> and slopes up to <see cref="SlopeLimit"/>, and reports whether it touched
 /// ground during its last move. It is solid to the bodies of the world (cars bump into it) and
 /// triggers see it. The capsule stays upright whatever the object's rotation.
+/// <see cref="DetectCollisions"/> off lets bodies and other movers pass through it while its own moves
+/// still slide along walls and stand on the ground; <see cref="Passthrough"/> turns collision off altogether.
 /// </summary>
 public sealed class CharacterMover : Collider
 {
@@ -16,6 +18,7 @@ public sealed class CharacterMover : Collider
     float slopeLimit = 45f;
     float skinWidth = 0.02f;
     bool detectCollisions = true;
+    bool passthrough;
 
     public CharacterMover()
     {
@@ -56,11 +59,24 @@ public sealed class CharacterMover : Collider
         set { if (float.IsFinite(value) && value > 0f) skinWidth = Math.Clamp(value, 1e-4f, 0.2f); }
     }
 
-    /// <summary>Off: the mover goes through everything and bodies go through it (triggers still see it).</summary>
+    /// <summary>
+    /// Off: other bodies and movers no longer collide with this capsule and pass through it. Its own
+    /// <see cref="Move"/> still collides (slides along walls, stands on the ground), and triggers still see it.
+    /// </summary>
     public bool DetectCollisions
     {
         get => detectCollisions;
         set { if (detectCollisions == value) return; detectCollisions = value; ShapeChanged(); }
+    }
+
+    /// <summary>
+    /// On: no collision at all. Its own moves go straight through everything (never grounded), and bodies
+    /// and other movers pass through it; triggers still see it.
+    /// </summary>
+    public bool Passthrough
+    {
+        get => passthrough;
+        set { if (passthrough == value) return; passthrough = value; ShapeChanged(); }
     }
 
     /// <summary>The mover touched walkable ground during its last move.</summary>
@@ -79,12 +95,12 @@ public sealed class CharacterMover : Collider
 
     internal override bool OwnsKinematicBody => true;
 
-    internal override bool CollidesWithBodies => detectCollisions;
+    internal override bool CollidesWithBodies => detectCollisions && !passthrough;
 
-    internal override ShapeSpec GetShape(Vector3 s)
+    internal override ShapeDesc GetShape(Vector3 s)
     {
         var (r, h) = Dimensions(s);
-        return new ShapeSpec { Kind = ShapeKind.Capsule, Radius = r, Height = h, Axis = 1, Scale = s };
+        return new ShapeDesc { Kind = ShapeKind.Capsule, Radius = r, Height = h, Axis = 1, Scale = s };
     }
 
     (float Radius, float Height) Dimensions(Vector3 s)
@@ -109,7 +125,7 @@ public sealed class CharacterMover : Collider
         var t = Transform;
         var start = t.Position;
         var world = Link.World;
-        if (!detectCollisions || world is null || world.IsDisposed)
+        if (passthrough || world is null || world.IsDisposed)
         {
             t.Position = start + motion;
             Finish(start, dt, CollisionFlags.None, false, Vector3.UnitY, null);

@@ -75,7 +75,7 @@ public abstract class Collider : Behaviour
     protected void ShapeChanged() => Link.World?.MarkDirty(this);
 
     /// <summary>The shape in the collider's own space, with the object's world scale applied.</summary>
-    internal abstract ShapeSpec GetShape(Vector3 lossyScale);
+    internal abstract ShapeDesc GetShape(Vector3 lossyScale);
 
     /// <summary>A collider that moves itself (the character mover) has a kinematic body of its own.</summary>
     internal virtual bool OwnsKinematicBody => false;
@@ -87,7 +87,7 @@ public abstract class Collider : Behaviour
 internal enum ShapeKind { Box, Sphere, Capsule, Mesh }
 
 /// <summary>A collider's shape in plain numbers: sizes already scaled, centre in the object's unscaled local space times scale.</summary>
-internal readonly struct ShapeSpec
+internal readonly struct ShapeDesc
 {
     public ShapeKind Kind { get; init; }
     /// <summary>Full box size.</summary>

@@ -17,7 +17,7 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override ShapeSpec GetShape(Vector3 s) => new()
+    internal override ShapeDesc GetShape(Vector3 s) => new()
     {
         Kind = ShapeKind.Box,
         Size = PhysicsLog.ClampSize(new Vector3(size.X * MathF.Abs(s.X), size.Y * MathF.Abs(s.Y), size.Z * MathF.Abs(s.Z))),
@@ -42,7 +42,7 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override ShapeSpec GetShape(Vector3 s)
+    internal override ShapeDesc GetShape(Vector3 s)
     {
         float k = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
         return new() { Kind = ShapeKind.Sphere, Radius = PhysicsLog.ClampLength(radius * k), Scale = s };
@@ -93,7 +93,7 @@ public class CapsuleCollider : Collider
         }
     }
 
-    internal override ShapeSpec GetShape(Vector3 s)
+    internal override ShapeDesc GetShape(Vector3 s)
     {
         s = new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));
         float along = direction switch { 0 => s.X, 2 => s.Z, _ => s.Y };
@@ -122,5 +122,5 @@ public sealed class MeshCollider : Collider
         }
     }
 
-    internal override ShapeSpec GetShape(Vector3 s) => new() { Kind = ShapeKind.Mesh, Mesh = mesh, Scale = s };
+    internal override ShapeDesc GetShape(Vector3 s) => new() { Kind = ShapeKind.Mesh, Mesh = mesh, Scale = s };
 }

@@ -179,6 +179,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             AllowDeactivation = true,
         };
         world.BroadPhaseFilter = this;
+        world.DynamicTree.Filter = TreePairFilter;
         world.PreSubStep += OnPreSubStep;
         rayPre = proxy => proxy is IColliderShape s && Accept(s.Owner);
         // A ray that starts inside a collider does not see it.
@@ -319,6 +320,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             {
                 var batch = dirty.ToArray();
                 dirty.Clear();
+                ownerCache.Clear();
                 foreach (var c in batch)
                 {
                     c.Link.Dirty = false;
@@ -332,6 +334,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                     }
                     else MarkBodyDirty(owner);
                 }
+                ownerCache.Clear();
             }
             if (dirtyBodies.Count > 0)
             {
@@ -357,12 +360,22 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             }
             return c.Link.Body is { Solo: var s } b && ReferenceEquals(s, c) && !b.Removed ? b : CreateSoloBody(c);
         }
-        for (var t = c.Transform; t is not null; t = t.Parent)
-        {
-            var rb = t.GameObject.GetComponent<Rigidbody>();
-            if (rb is { Entry: { } e } && e.World == this && !e.Removed) return e;
-        }
+        if (BodyAbove(c.Transform) is { } e) return e;
         return c.Link.Body is { Solo: var solo } sb && ReferenceEquals(solo, c) && !sb.Removed ? sb : CreateSoloBody(c);
+    }
+
+    // Nearest body at or above a transform, for one batch of colliders: a map's scenery puts hundreds of
+    // colliders on one object, and looking for a Rigidbody among its components for each is slow.
+    readonly Dictionary<Transform, BodyEntry?> ownerCache = new();
+
+    BodyEntry? BodyAbove(Transform t)
+    {
+        if (ownerCache.TryGetValue(t, out var known)) return known;
+        BodyEntry? found = null;
+        if (t.GameObject.GetComponent<Rigidbody>() is { Entry: { } e } && e.World == this && !e.Removed) found = e;
+        else if (t.Parent is { } p) found = BodyAbove(p);
+        ownerCache[t] = found;
+        return found;
     }
 
     BodyEntry CreateSoloBody(Collider c)
@@ -481,10 +494,38 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             AddShapes(e, c, c.GetShape(scale), mover ? Vector3.Zero : c.Center * scale, Quaternion.Identity);
             ApplyFriction(e);
             StoreWritten(e);
+            if (!mover) PutToSleep(e);
         }
     }
 
-    static float Volume(in ShapeSpec s) => s.Kind switch
+    /// <summary>
+    /// Scenery never moves by itself: its body goes to sleep at once, so its shapes stay out of the tree's
+    /// per-step update. (A new body starts awake and would stay so for a second; a city's worth of awake
+    /// scenery costs tens of milliseconds a step.)
+    /// </summary>
+    void PutToSleep(BodyEntry e)
+    {
+        // Static bodies never join another body's island, so this puts nothing else to sleep.
+        if (e.J.Island is { } island && island.Bodies.Count == 1) world.ForceSleepIsland(island);
+        else e.J.SetActivationState(false);
+    }
+
+    /// <summary>
+    /// Which shapes the tree pairs up at all: not two of one body, and never two pieces of static scenery.
+    /// They cannot collide, and a map full of touching boxes and ground triangles would fill the pair list
+    /// with tens of thousands of them, each looked at every step.
+    /// </summary>
+    static bool TreePairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ReferenceEquals(ba, bb)) return false;
+        if (ba is null || bb is null) return true;
+        return ba.Data.MotionType != MotionType.Static || bb.Data.MotionType != MotionType.Static;
+    }
+
+    static float Volume(in ShapeDesc s) => s.Kind switch
     {
         ShapeKind.Box => s.Size.X * s.Size.Y * s.Size.Z,
         ShapeKind.Sphere => 4.18879f * s.Radius * s.Radius * s.Radius,
@@ -492,13 +533,13 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         _ => 0f,
     };
 
-    void AddShapes(BodyEntry e, Collider c, in ShapeSpec spec, Vector3 offset, Quaternion rot)
+    void AddShapes(BodyEntry e, Collider c, in ShapeDesc desc, Vector3 offset, Quaternion rot)
     {
         var link = c.Link;
-        if (spec.Kind == ShapeKind.Mesh)
+        if (desc.Kind == ShapeKind.Mesh)
         {
-            if (spec.Mesh is not { } mesh || mesh.Vertices.Length < 3) return;
-            var tm = BuildMesh(c, mesh, spec.Scale, offset);
+            if (desc.Mesh is not { } mesh || mesh.Vertices.Length < 3) return;
+            var tm = BuildMesh(c, mesh, desc.Scale, offset);
             if (tm is null) return;
             for (int i = 0; i < tm.Indices.Length; i++)
             {
@@ -509,14 +550,14 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             }
             return;
         }
-        RigidBodyShape inner = spec.Kind switch
+        RigidBodyShape inner = desc.Kind switch
         {
-            ShapeKind.Box => new ColliderBox(c, J.V(spec.Size)),
-            ShapeKind.Sphere => new ColliderSphere(c, spec.Radius),
-            _ => new ColliderCapsule(c, spec.Radius, MathF.Max(spec.Height - 2f * spec.Radius, 0f)),
+            ShapeKind.Box => new ColliderBox(c, J.V(desc.Size)),
+            ShapeKind.Sphere => new ColliderSphere(c, desc.Radius),
+            _ => new ColliderCapsule(c, desc.Radius, MathF.Max(desc.Height - 2f * desc.Radius, 0f)),
         };
-        var axisRot = spec.Kind == ShapeKind.Capsule && spec.Axis != 1
-            ? Quaternion.CreateFromAxisAngle(spec.Axis == 0 ? Vector3.UnitZ : Vector3.UnitX, MathF.PI / 2f)
+        var axisRot = desc.Kind == ShapeKind.Capsule && desc.Axis != 1
+            ? Quaternion.CreateFromAxisAngle(desc.Axis == 0 ? Vector3.UnitZ : Vector3.UnitX, MathF.PI / 2f)
             : Quaternion.Identity;
         var total = Quaternion.Normalize(rot * axisRot);
         RigidBodyShape shape = inner;
@@ -868,6 +909,8 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             }
             e.J.Position = J.V(t.Position);
             e.J.Orientation = J.Q(t.Rotation);
+            // Moving it wakes what rests on it; the scenery itself goes back to sleep.
+            PutToSleep(e);
         }
 
         foreach (var e in bodies)
@@ -1041,6 +1084,15 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return false;
+        // What the physics library turns down right after this filter, checked first as it is the
+        // cheapest: two sleeping bodies, or two that are not dynamic.
+        if (proxyA is RigidBodyShape { RigidBody: { } ja } && proxyB is RigidBodyShape { RigidBody: { } jb })
+        {
+            ref var da = ref ja.Data;
+            ref var db = ref jb.Data;
+            if (!da.IsActive && !db.IsActive) return false;
+            if (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic) return false;
+        }
         var ca = sa.Owner;
         var cb = sb.Owner;
         if (ca.IsTrigger || cb.IsTrigger) return false;
@@ -1339,33 +1391,38 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     {
         triggerNextList.Clear();
         triggerNextSet.Clear();
+        int movingShapes = 0;
+        if (triggers.Count > 0)
+            foreach (var mb in bodies)
+                foreach (var c in mb.Colliders) movingShapes += c.Link.Shapes.Count;
         for (int ti = 0; ti < triggers.Count; ti++)
         {
             var t = triggers[ti];
             if (t.Link.Body is not { } tb || t.Link.Shapes.Count == 0) continue;
+            // A trigger that is scenery only ever meets moving bodies: while they are few, test their
+            // shapes instead of asking the tree, which would hand back all the scenery around it.
+            bool fewMovers = !tb.IsMoving && movingShapes <= DirectTriggerShapes;
             foreach (var tshape in t.Link.Shapes)
             {
                 var box = tshape.WorldBoundingBox;
+                if (fewMovers)
+                {
+                    foreach (var mb in bodies)
+                    {
+                        if (mb.Removed) continue;
+                        foreach (var c in mb.Colliders)
+                            foreach (var other in c.Link.Shapes)
+                            {
+                                var ob = other.WorldBoundingBox;
+                                if (!JBoundingBox.Disjoint(in box, in ob)) TriggerCandidate(t, tb, tshape, other);
+                            }
+                    }
+                    continue;
+                }
                 queryHits.Clear();
                 world.DynamicTree.Query(queryHits, box);
                 foreach (var proxy in queryHits)
-                {
-                    if (proxy is not IColliderShape s || proxy is not RigidBodyShape other) continue;
-                    var c = s.Owner;
-                    if (ReferenceEquals(c, t) || c.Link.Body is not { } cb || ReferenceEquals(cb, tb)) continue;
-                    if (!tb.IsMoving && !cb.IsMoving) continue;
-                    if (!system.LayersCollide(t.GameObject.Layer, c.GameObject.Layer)) continue;
-                    var key = PairKey.Of(t, c);
-                    if (triggerNextSet.Contains(key)) continue;
-                    var ts = tshape;
-                    var ta = tshape.RigidBody.Data;
-                    var oa = other.RigidBody.Data;
-                    var tpos = ta.Position; var trot = ta.Orientation;
-                    var opos = oa.Position; var orot = oa.Orientation;
-                    if (!NarrowPhase.Overlap(in ts, in other, in trot, in orot, in tpos, in opos)) continue;
-                    triggerNextSet.Add(key);
-                    triggerNextList.Add(key);
-                }
+                    if (proxy is RigidBodyShape other) TriggerCandidate(t, tb, tshape, other);
             }
         }
 
@@ -1383,6 +1440,28 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             if (entered.Add(key)) SendTrigger(key, LifecycleMethods.OnTriggerEnter);
             else SendTrigger(key, LifecycleMethods.OnTriggerStay);
         }
+    }
+
+    /// <summary>Moving bodies' shapes up to which scenery triggers test them one by one.</summary>
+    const int DirectTriggerShapes = 512;
+
+    void TriggerCandidate(Collider t, BodyEntry tb, RigidBodyShape tshape, RigidBodyShape other)
+    {
+        if (other is not IColliderShape s) return;
+        var c = s.Owner;
+        if (ReferenceEquals(c, t) || c.Link.Body is not { } cb || ReferenceEquals(cb, tb)) return;
+        if (!tb.IsMoving && !cb.IsMoving) return;
+        if (!system.LayersCollide(t.GameObject.Layer, c.GameObject.Layer)) return;
+        var key = PairKey.Of(t, c);
+        if (triggerNextSet.Contains(key)) return;
+        var ts = tshape;
+        ref var ta = ref tshape.RigidBody.Data;
+        ref var oa = ref other.RigidBody.Data;
+        var tpos = ta.Position; var trot = ta.Orientation;
+        var opos = oa.Position; var orot = oa.Orientation;
+        if (!NarrowPhase.Overlap(in ts, in other, in trot, in orot, in tpos, in opos)) return;
+        triggerNextSet.Add(key);
+        triggerNextList.Add(key);
     }
 
     void SendTrigger(PairKey key, LifecycleMethods which)

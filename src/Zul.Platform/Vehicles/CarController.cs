@@ -84,6 +84,10 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
     float rpm;
     int gear = 1;
     float shiftTimer;
+    float shiftHold;
+    float shiftLoad;
+    float clutch = 1f;
+    bool clutchIn;
     float throttleApplied, brakeApplied;
     bool handbrakeApplied;
     float fuel = 62f, capacity = 62f;
@@ -133,11 +137,22 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
     public float ReverseRatio { get; set; } = 3.3f;
     public float FinalDrive { get; set; } = 3.9f;
     public float DrivetrainEfficiency { get; set; } = 0.88f;
+    /// <summary>Automatic gearbox: engine speed of an upshift at full throttle.</summary>
     public float ShiftUpRpm { get; set; } = 6300f;
+    /// <summary>Automatic gearbox: engine speed of an upshift at light throttle (cruising).</summary>
+    public float ShiftUpLightRpm { get; set; } = 2500f;
+    /// <summary>Automatic gearbox: engine speed below which it changes down at full throttle (kick-down).</summary>
     public float ShiftDownRpm { get; set; } = 3000f;
+    /// <summary>Automatic gearbox: engine speed below which it changes down at light throttle or coasting.</summary>
+    public float ShiftDownLightRpm { get; set; } = 1300f;
     public float ShiftTime { get; set; } = 0.2f;
-    /// <summary>Engine speed the clutch lets the engine rise to when pulling away.</summary>
+    /// <summary>Engine speed the clutch lets the engine rise to when pulling away at full throttle.</summary>
     public float LaunchRpm { get; set; } = 3200f;
+    /// <summary>
+    /// Engine speed, as the wheels turn it, at which the clutch is fully in after pulling away at full
+    /// throttle (about 20 km/h in first); gentler starts close it sooner, just above idle.
+    /// </summary>
+    public float ClutchEngageRpm { get; set; } = 2000f;
     public float EngineBrakeTorque { get; set; } = 45f;
 
     /// <summary>Top speed the engine pushes the car to (km/h).</summary>
@@ -391,6 +406,9 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
 
     public float EngineRpm => rpm;
 
+    /// <summary>How far the clutch is in: 1 when the engine turns with the wheels, less while it slips (pulling away, changing gear, neutral).</summary>
+    public float ClutchEngagement => clutch;
+
     /// <summary>Throttle actually applied (0..1).</summary>
     public float Throttle => throttleApplied;
 
@@ -638,6 +656,7 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
             w.BodyPosition = pos;
             w.BodyRotation = rot;
         }
+        EngineSpeed(dt);
 
         // Air.
         if (vel.LengthSquared() > 1e-4f)
@@ -689,6 +708,7 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
         wheelTorque = 0f;
         bool automatic = VehicleSettings.AutomaticGearbox;
         if (shiftTimer > 0f) shiftTimer -= dt;
+        if (shiftHold > 0f) shiftHold -= dt;
 
         float want = MathF.Abs(thr);
         if (automatic)
@@ -706,9 +726,43 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
         float reverseCap = Trailer is { IsAttached: true } ? MathF.Min(MaxReverseKmh, 15f) : MaxReverseKmh;
         if (kmh > MaxSpeedKmh || (gear < 0 && -fwdSpeed * KmhPerMs > reverseCap)) throttle = 0f;
 
-        float ratio = gear > 0 ? GearRatios[Math.Min(gear, GearRatios.Length) - 1] : gear < 0 ? -ReverseRatio : 0f;
-        float total = ratio * FinalDrive;
+        // The automatic's shift points move with the load: early and gentle when cruising, late when pushed.
+        shiftLoad += (throttle - shiftLoad) * MathUtil.Clamp01(dt * 4f);
+        if (automatic && gear >= 1 && shiftTimer <= 0f && shiftHold <= 0f)
+        {
+            // It goes by the faster of the driven wheels and the road: wheels locked under braking do not
+            // mean the car has stopped.
+            float wheelOmega = 0f, radius = 0f;
+            int n = 0;
+            foreach (var w in wheels)
+            {
+                if (!w.IsDriven) continue;
+                wheelOmega += w.AngularVelocity;
+                radius += w.Radius;
+                n++;
+            }
+            if (n > 0) { wheelOmega /= n; radius /= n; }
+            float omega = MathF.Max(MathF.Abs(wheelOmega), radius > 1e-3f ? MathF.Abs(fwdSpeed) / radius : 0f);
+            int to = AutomaticGear(omega, throttle >= shiftLoad ? throttle : shiftLoad);
+            if (to != gear)
+            {
+                Shift(to);
+                shiftHold = ShiftTime + 0.5f;
+            }
+        }
 
+        throttleApplied = throttle;
+        if (gear == 0 || shiftTimer > 0f || !engineRunning) return 0f;
+        // The torque of the engine speed the last step left (the clutch passes all of it while it slips).
+        float torque = rpm >= maxRpm ? 0f : TorqueCurve.Evaluate(rpm) * throttle;
+        if (throttle < 0.05f && clutchIn && rpm > idleRpm * 1.1f) torque = -EngineBrakeTorque * MathUtil.Clamp01(rpm / maxRpm + 0.2f);
+        wheelTorque = torque * GearRatio(gear) * FinalDrive * DrivetrainEfficiency;
+        return torque;
+    }
+
+    /// <summary>After the wheels have turned this step: the engine speed and the clutch follow them.</summary>
+    void EngineSpeed(float dt)
+    {
         float wheelOmega = 0f;
         int n = 0;
         foreach (var w in wheels)
@@ -718,41 +772,92 @@ public sealed class CarController : Behaviour, IEngineSpeedSource
             n++;
         }
         if (n > 0) wheelOmega /= n;
-        float rpmFromWheels = MathF.Abs(wheelOmega * total) * 60f / (2f * MathF.PI);
-
-        if (automatic && gear >= 1 && shiftTimer <= 0f)
-        {
-            if (rpmFromWheels > ShiftUpRpm && gear < GearRatios.Length && throttle > 0.1f) Shift(gear + 1);
-            else if (gear > 1)
-            {
-                float lower = GearRatios[gear - 2] * FinalDrive;
-                float rpmLower = MathF.Abs(wheelOmega * lower) * 60f / (2f * MathF.PI);
-                if (rpmFromWheels < ShiftDownRpm && rpmLower < ShiftUpRpm * 0.92f) Shift(gear - 1);
-            }
-        }
-
-        bool connected = gear != 0 && shiftTimer <= 0f;
+        float rpmFromWheels = RpmAt(wheelOmega, gear);
+        float throttle = throttleApplied;
         float target;
-        if (!engineRunning) target = 0f;
-        else if (!connected) target = idleRpm + throttle * (maxRpm - idleRpm);
+        float response;
+        if (!engineRunning)
+        {
+            target = 0f;
+            response = 1f;
+            clutch = 0f;
+            clutchIn = false;
+        }
+        else if (gear == 0)
+        {
+            // Neutral: the engine revs freely with the pedal.
+            target = idleRpm + throttle * (maxRpm - idleRpm);
+            response = MathUtil.Clamp01(dt * 6f);
+            clutch = 0f;
+            clutchIn = false;
+        }
+        else if (shiftTimer > 0f)
+        {
+            // Clutch out: the engine falls (or rises) to the speed of the gear going in, and the clutch
+            // goes straight back in unless that is below idle.
+            target = MathF.Max(rpmFromWheels, idleRpm);
+            response = MathUtil.Clamp01(dt * 3f / MathF.Max(ShiftTime, 0.02f));
+            clutch = 0f;
+            clutchIn = rpmFromWheels >= idleRpm;
+        }
         else
         {
-            // The clutch slips until the wheels turn the engine fast enough.
-            float slipRpm = idleRpm + throttle * (LaunchRpm - idleRpm);
-            target = MathF.Max(rpmFromWheels, MathF.Min(slipRpm, LaunchRpm));
-            if (rpmFromWheels > slipRpm) target = rpmFromWheels;
-            target = MathF.Max(target, idleRpm);
+            // Once in, the clutch stays in and the engine turns with the wheels, until the car slows
+            // nearly to a stall in that gear.
+            if (clutchIn && rpmFromWheels < idleRpm * 0.9f) clutchIn = false;
+            if (clutchIn)
+            {
+                clutch = 1f;
+                target = rpmFromWheels;
+                response = 1f;
+            }
+            else
+            {
+                // Pulling away it slips: the engine holds a speed that rises with the pedal and comes down
+                // to the wheels' speed as the car gets going, fully in at the engagement speed (sooner for
+                // a gentle start).
+                float slipRpm = idleRpm + throttle * (MathF.Max(LaunchRpm, idleRpm) - idleRpm);
+                float engageRpm = MathF.Max(idleRpm * 1.05f + throttle * (ClutchEngageRpm - idleRpm * 1.05f), idleRpm);
+                clutch = MathUtil.Clamp01(rpmFromWheels / engageRpm);
+                clutchIn = clutch >= 1f;
+                target = MathF.Max(slipRpm + (rpmFromWheels - slipRpm) * clutch, idleRpm);
+                response = clutchIn ? 1f : MathUtil.Clamp01(dt * 8f);
+            }
         }
-        float response = connected && rpmFromWheels >= idleRpm ? 1f : MathUtil.Clamp01(dt * 6f);
         rpm = engineRunning ? rpm + (target - rpm) * response : MathF.Max(rpm - 3000f * dt, 0f);
         rpm = Math.Clamp(rpm, 0f, maxRpm * 1.02f);
-        throttleApplied = throttle;
+    }
 
-        if (!connected || !engineRunning) return 0f;
-        float torque = rpm >= maxRpm ? 0f : TorqueCurve.Evaluate(rpm) * throttle;
-        if (throttle < 0.05f && rpmFromWheels > idleRpm * 1.1f) torque = -EngineBrakeTorque * MathUtil.Clamp01(rpm / maxRpm + 0.2f);
-        wheelTorque = torque * total * DrivetrainEfficiency;
-        return torque;
+    /// <summary>Engine speed wheels turning at <paramref name="wheelOmega"/> (rad/s) give in a gear: wheel speed × gear × final drive.</summary>
+    float RpmAt(float wheelOmega, int g) => MathF.Abs(wheelOmega * GearRatio(g) * FinalDrive) * 60f / (2f * MathF.PI);
+
+    /// <summary>Ratio of a gear: forward gears positive, reverse negative, neutral 0.</summary>
+    float GearRatio(int g) => g > 0 ? GearRatios[Math.Min(g, GearRatios.Length) - 1] : g < 0 ? -ReverseRatio : 0f;
+
+    /// <summary>
+    /// The gear the automatic wants: up when the engine passes the shift-up speed for this load (and the
+    /// next gear would not want to come straight back down), down to the highest gear that keeps the engine
+    /// above the shift-down speed without over-revving it. Nearly stopped, that is first.
+    /// </summary>
+    int AutomaticGear(float wheelOmega, float load)
+    {
+        float rpmIn(int g) => RpmAt(wheelOmega, g);
+        load = MathUtil.Clamp01(load);
+        float up = ShiftUpLightRpm + (ShiftUpRpm - ShiftUpLightRpm) * load;
+        float down = ShiftDownLightRpm + (ShiftDownRpm - ShiftDownLightRpm) * load;
+        float now = rpmIn(gear);
+        if (now > up && gear < GearRatios.Length && rpmIn(gear + 1) > down * 1.1f) return gear + 1;
+        if (gear > 1 && now < down)
+        {
+            for (int k = gear - 1; k >= 1; k--)
+            {
+                float r = rpmIn(k);
+                if (r >= up * 0.9f) return k + 1 == gear ? gear : k + 1;
+                if (r >= down) return k;
+            }
+            return 1;
+        }
+        return gear;
     }
 
     void IdleEngine(float dt, float throttle)

@@ -2,7 +2,7 @@ using Zul.Content.World;
 
 namespace Zul.Content.Tests.World;
 
-/// <summary>The scene "MapaNovo" loaded in a headless host: objects, zones, colliders, lights, LOD.</summary>
+/// <summary>The city of "MapaNovo" (without the game on it) loaded in a headless host: objects, zones, colliders, lights, LOD.</summary>
 [Collection("city")]
 public sealed class MapaNovoSceneTests : IDisposable
 {
@@ -18,7 +18,7 @@ public sealed class MapaNovoSceneTests : IDisposable
         Preferences.Store = new MemoryPreferencesStore();
         ZulContent.Install();
         host = new HeadlessHost(new HostOptions { HeadlessFrameTime = 0.02f });
-        var op = SceneManager.LoadSceneAsync(MapaNovoLayout.SceneName);
+        var op = SceneManager.LoadSceneAsync(Zul.Content.Scenes.MapaNovoScene.CityOnlySceneName);
         while (!op.IsDone && buildFrames < 600)
         {
             host.Step(1);
@@ -39,7 +39,7 @@ public sealed class MapaNovoSceneTests : IDisposable
         for (int i = 1; i < progress.Count; i++) Assert.True(progress[i] >= progress[i - 1], $"progress went back at frame {i}");
         Assert.True(progress.Distinct().Count() >= 4, string.Join(", ", progress));
         Assert.Equal(1f, progress[^1]);
-        Assert.Equal(MapaNovoLayout.SceneName, SceneManager.ActiveScene.Name);
+        Assert.Equal(Zul.Content.Scenes.MapaNovoScene.CityOnlySceneName, SceneManager.ActiveScene.Name);
         Assert.Equal(city.Data.GeometryHash, Map.GeometryHash);
         Assert.False(Log.Recent.Any(l => l.Contains("[error]", StringComparison.Ordinal)), string.Join("\n", Log.Recent));
     }

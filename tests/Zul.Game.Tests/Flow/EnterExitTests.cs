@@ -260,6 +260,23 @@ public sealed class EnterExitTests : GameplayTest
         Assert.False(Active(Hub.botaoSairCarona));
     }
 
+    [Fact]
+    public void Getting_in_as_driver_after_walking_through_a_passenger_zone_takes_the_driver_s_seat_and_its_exit_button()
+    {
+        StartMap();
+        Zone(0);
+        Zone(2);   // a rear door zone walked into after the driver's
+        Assert.Equal(2, Hub.carona.numCarona);
+        Host.RunFor(0.5f);
+        Hub.EntrarCarro();
+        Hub.SetEntrar();
+        Hub.DentroCarro();
+        Assert.Equal(0, Hub.carona.numCarona);
+        StepToMultipleOf(25);
+        Assert.True(Active(Hub.botaoSairCarro));
+        Assert.False(Active(Hub.botaoSairCarona));
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]

@@ -110,20 +110,67 @@ public sealed class CharacterMoverTests : PhysicsTest
     }
 
     [Fact]
-    public void With_collisions_off_it_passes_through_and_bodies_pass_through_it()
+    public void With_detection_off_its_own_moves_still_collide_but_bodies_pass_through_it()
     {
         Ground();
         StaticBox("Wall", new Vector3(0, 1.5f, 2f), new Vector3(20, 3, 0.5f));
-        var m = Walker(new Vector3(0, 0.02f, 0));
+        var m = Walker(new Vector3(0, 1f, 0));
         m.DetectCollisions = false;
+        Steps(1);
+        // It falls onto the ground and stands there, then walks into the wall and slides along it.
+        Walk(m, Vector3.Zero, 30);
+        Assert.True(m.IsGrounded);
+        Assert.InRange(m.Transform.Position.Y, 0f, 0.06f);
+        Walk(m, new Vector3(1f, 0, 3f), 90);
+        Assert.InRange(m.Transform.Position.Z, 1.4f, 1.46f);
+        Assert.InRange(m.Transform.Position.X, 1.7f, 1.85f);
+        Assert.True(m.CollisionFlags.HasFlag(CollisionFlags.Sides));
+        Assert.True(m.IsGrounded);
+
+        var crate = DynamicBox("Crate", m.Transform.Position + new Vector3(0, 3f, 0), new Vector3(0.3f, 0.3f, 0.3f));
+        Steps(60);
+        Assert.True(crate.Position.Y < 0.3f, $"the crate should fall through the mover, it is at {crate.Position}");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Another_mover_is_stopped_by_it_only_while_it_detects_collisions(bool detect)
+    {
+        Ground();
+        var standing = Walker(new Vector3(0, 0.02f, 2f));
+        standing.DetectCollisions = detect;
+        var walker = Walker(new Vector3(0, 0.02f, 0));
+        Steps(1);
+        Walk(walker, new Vector3(0, 0, 2f), 120);
+        float z = walker.Transform.Position.Z;
+        // Two capsules of radius 0.3 touch 0.6 m apart.
+        if (detect) Assert.InRange(z, 1.3f, 1.42f);
+        else Assert.True(z > 3.5f, $"the walker should pass through, it stopped at z = {z}");
+        Assert.True(walker.IsGrounded);
+        Assert.Equal(2f, standing.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void Passthrough_turns_every_collision_off_and_triggers_still_see_it()
+    {
+        Ground();
+        StaticBox("Wall", new Vector3(0, 1.5f, 2f), new Vector3(20, 3, 0.5f));
+        var zone = StaticBox("Zone", new Vector3(0, 1, 4), new Vector3(2, 2, 2), trigger: true);
+        Listen(zone.GameObject, "zone");
+        var m = Walker(new Vector3(0, 0.02f, 0));
+        m.Passthrough = true;
         Steps(1);
         m.Move(new Vector3(0, 0, 4f));
         Assert.Equal(4f, m.Transform.Position.Z, 3);
         Assert.False(m.IsGrounded);
+        m.Move(new Vector3(0, -1f, 0));
+        Assert.Equal(-0.98f, m.Transform.Position.Y, 3);
 
         var crate = DynamicBox("Crate", new Vector3(0, 3f, 4f), new Vector3(0.3f, 0.3f, 0.3f));
         Steps(60);
         Assert.True(crate.Position.Y < 0.3f, "the crate fell through the mover");
+        Assert.Contains("zone.Enter(Walker)", Lines);
     }
 
     [Fact]

@@ -272,8 +272,8 @@ internal static class GlslCommon
             float VdH = max(dot(V, H), 0.0);
             float fw = pow5(1.0 - VdH);
             vec3 F = F0 + (1.0 - F0) * fw;
-            vec3 spec = min(D_GGX(NdH, a) * V_Smith(NdV, NdL, a) * PI, 60.0) * F;
-            vec3 c = (diffC * (1.0 - F) + spec) * radiance * NdL;
+            vec3 specular = min(D_GGX(NdH, a) * V_Smith(NdV, NdL, a) * PI, 60.0) * F;
+            vec3 c = (diffC * (1.0 - F) + specular) * radiance * NdL;
             if (s.clearcoat > 0.0)
             {
                 float Fc = (0.04 + 0.96 * fw) * s.clearcoat;
