@@ -303,6 +303,35 @@ public static class MaterialRow
         return m;
     }
 
+    /// <summary>A speaker box: carpeted box, two horns with cones and a tweeter, with its "Zul/SpeakerBox" material.</summary>
+    public static (Mesh Mesh, Material Material) SpeakerBox()
+    {
+        var box = new MeshBuilder();
+        box.Paint(Color.White, SurfaceKind.Box);
+        Primitives.RoundedBox(box, new Vector3(0, 0.5f, 0), new Vector3(1.6f, 1f, 0.8f), 0.06f, 2);
+        foreach (var x in new[] { -0.4f, 0.4f })
+        {
+            using (box.With(new Vector3(x, 0.5f, -0.41f), MathUtil.FromEuler(-90f, 0, 0)))
+            {
+                box.Paint(Color.White, SurfaceKind.Horn);
+                Primitives.Lathe(box, [new(0.33f, 0f), new(0.3f, 0.03f), new(0.12f, 0.02f)], 24, 50f);
+                box.Paint(Color.White, SurfaceKind.Cone);
+                Primitives.Lathe(box, [new(0.3f, 0.03f), new(0.1f, -0.05f), new(0f, -0.04f)], 24, 50f);
+            }
+        }
+        using (box.With(new Vector3(0, 0.85f, -0.41f), MathUtil.FromEuler(-90f, 0, 0)))
+        {
+            box.Paint(Color.White, SurfaceKind.Tweeter);
+            Primitives.Sphere(box, Vector3.Zero, 0.07f, 12, 6);
+        }
+        var speaker = Material.Create(ShaderLibrary.SpeakerBox, "Caixa");
+        speaker.SetTexture("_CorCaixa", new TextureBuilder(64, 64, 41).Fill(new Color(0.15f, 0.15f, 0.17f)).Grain(0.06f).ToTexture("carpet"));
+        speaker.SetTexture("_CorCorneta", Texture2D.Solid(new Color(0.85f, 0.1f, 0.1f)));
+        speaker.SetTexture("_CorTwister", Texture2D.Solid(new Color(0.9f, 0.75f, 0.2f)));
+        speaker.SetTexture("_AltoFalante", new TextureBuilder(64, 64, 42).Fill(new Color(0.08f, 0.08f, 0.09f)).Ring(32, 32, 18, 3, new Color(0.4f, 0.4f, 0.42f)).ToTexture("cone"));
+        return (box.ToMesh("speaker box"), speaker);
+    }
+
     // Textures.
 
     public static (string name, Texture2D lut)[] Filters() =>
@@ -313,10 +342,10 @@ public static class MaterialRow
         ("Vivid", TextureBuilder.Lut(16, c => { float l = (c.R + c.G + c.B) / 3f; return new Color(l + (c.R - l) * 1.5f, l + (c.G - l) * 1.5f, l + (c.B - l) * 1.5f); }, "lut vivid")),
     ];
 
-    static Texture2D SeatTexture() =>
+    internal static Texture2D SeatTexture() =>
         new TextureBuilder(64, 64, 3).Fill(new Color(0.16f, 0.15f, 0.15f)).Stripes(new Color(0.22f, 0.2f, 0.2f), new Color(0.12f, 0.11f, 0.11f), 4f, 0f).ToTexture("seats");
 
-    static Texture2D SkinTexture()
+    internal static Texture2D SkinTexture()
     {
         var t = new TextureBuilder(256, 256, 7).Fill(new Color(0.96f, 0.96f, 0.97f));
         t.Rect(0, 100, 256, 28, new Color(0.1f, 0.25f, 0.8f));
@@ -324,7 +353,7 @@ public static class MaterialRow
         return t.ToTexture("skin stripes");
     }
 
-    static Texture2D DecalTexture()
+    internal static Texture2D DecalTexture()
     {
         var t = new TextureBuilder(256, 128, 9);
         t.Star(128, 60, 40, 17, 5, Color.White);
@@ -332,7 +361,7 @@ public static class MaterialRow
         return t.ToTexture("decal star", wrap: TextureWrapMode.Clamp);
     }
 
-    static Texture2D Stripes() =>
+    internal static Texture2D Stripes() =>
         new TextureBuilder(64, 64).Fill(Color.White).Stripes(new Color(0.95f, 0.6f, 0.1f), new Color(0.1f, 0.12f, 0.2f), 8f, 45f).ToTexture("backing");
 
     public static Texture2D AsphaltTexture()

@@ -355,30 +355,8 @@ public static class RenderLabScene
             go.Transform.EulerAngles = new Vector3(0, -20f - i * 15f, 0);
         }
 
-        var box = new MeshBuilder();
-        box.Paint(Color.White, SurfaceKind.Box);
-        Primitives.RoundedBox(box, new Vector3(0, 0.5f, 0), new Vector3(1.6f, 1f, 0.8f), 0.06f, 2);
-        foreach (var x in new[] { -0.4f, 0.4f })
-        {
-            using (box.With(new Vector3(x, 0.5f, -0.41f), MathUtil.FromEuler(-90f, 0, 0)))
-            {
-                box.Paint(Color.White, SurfaceKind.Horn);
-                Primitives.Lathe(box, [new(0.33f, 0f), new(0.3f, 0.03f), new(0.12f, 0.02f)], 24, 50f);
-                box.Paint(Color.White, SurfaceKind.Cone);
-                Primitives.Lathe(box, [new(0.3f, 0.03f), new(0.1f, -0.05f), new(0f, -0.04f)], 24, 50f);
-            }
-        }
-        using (box.With(new Vector3(0, 0.85f, -0.41f), MathUtil.FromEuler(-90f, 0, 0)))
-        {
-            box.Paint(Color.White, SurfaceKind.Tweeter);
-            Primitives.Sphere(box, Vector3.Zero, 0.07f, 12, 6);
-        }
-        var speaker = Material.Create(ShaderLibrary.SpeakerBox, "Caixa");
-        speaker.SetTexture("_CorCaixa", new TextureBuilder(64, 64, 41).Fill(new Color(0.15f, 0.15f, 0.17f)).Grain(0.06f).ToTexture("carpet"));
-        speaker.SetTexture("_CorCorneta", Texture2D.Solid(new Color(0.85f, 0.1f, 0.1f)));
-        speaker.SetTexture("_CorTwister", Texture2D.Solid(new Color(0.9f, 0.75f, 0.2f)));
-        speaker.SetTexture("_AltoFalante", new TextureBuilder(64, 64, 42).Fill(new Color(0.08f, 0.08f, 0.09f)).Ring(32, 32, 18, 3, new Color(0.4f, 0.4f, 0.42f)).ToTexture("cone"));
-        var sp = Make(null, "Speaker Box", box.ToMesh("speaker box"), speaker);
+        var (boxMesh, speaker) = MaterialRow.SpeakerBox();
+        var sp = Make(null, "Speaker Box", boxMesh, speaker);
         sp.Transform.Position = pos + new Vector3(2.2f, 0, -1f);
         sp.Transform.EulerAngles = new Vector3(0, -15f, 0);
     }

@@ -1,3 +1,4 @@
+using Zul.Content.Gallery;
 using Zul.Platform.UI;
 
 namespace Zul.Content.Scenes;
@@ -47,38 +48,46 @@ public static class UiGalleryScene
         ctx.Progress = 1f;
     }
 
-    // The 3D part: the renderer's material row (paint from matte to glossy metallic, glass tints,
-    // dirt 0..1, crack, wet road, night sky, colour-grading looks) sits behind this panel. It is joined
-    // with Zul.Content.Gallery.MaterialRow.Build(origin) once that is part of the game; until then the
-    // panel names the previews in the slots the 3D row will fill.
+    // The renderer's shader families, each live in a little studio of its own, shown as game-shop tiles.
     static void AddMaterialRow(Transform root, System.Drawing.RectangleF area)
     {
         var panel = Panel(root, "MaterialsPanel", area.X, area.Y, area.Width, area.Height, "gallery.materials");
-        string[] names = ["Matte", "Gloss", "Metal", "Glass", "Dirt", "Crack", "Wet", "Night", "LUT"];
-        var swatch = new[]
+        const int columns = 6, rows = 2;
+        const float gap = 8f, top = 74f, inset = 3f;
+        float cellW = (area.Width - 2 * UiTheme.Padding - (columns - 1) * gap) / columns;
+        float cellH = (area.Height - top - UiTheme.Padding / 2f - (rows - 1) * gap) / rows;
+        // Drawn at twice the layout size so the tiles stay sharp on big screens.
+        var previews = MaterialPreviews.Build(new Vector3(2000f, 0f, 0f), (int)((cellW - 2 * inset) * 2f), (int)((cellH - 2 * inset) * 2f));
+
+        var light = new GameObject("Preview Light");
+        light.Transform.Rotation = MathUtil.FromEuler(38f, -32f, 0f);
+        var sun = light.AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Intensity = 2.2f;
+        sun.Color = new Color(1f, 0.96f, 0.9f);
+        sun.Shadows = LightShadows.None;
+
+        for (int i = 0; i < previews.Count; i++)
         {
-            (UiTheme.Danger, UiTheme.Danger), (UiTheme.Primary, new Color(1f, 0.85f, 0.7f)), (new Color(0.55f, 0.6f, 0.68f), Color.White),
-            (new Color(0.3f, 0.55f, 0.7f, 0.6f), new Color(0.7f, 0.9f, 1f, 0.6f)), (new Color(0.55f, 0.42f, 0.3f), new Color(0.75f, 0.62f, 0.45f)),
-            (new Color(0.8f, 0.85f, 0.9f), new Color(0.5f, 0.55f, 0.6f)), (new Color(0.2f, 0.22f, 0.26f), new Color(0.45f, 0.5f, 0.6f)),
-            (new Color(0.05f, 0.08f, 0.2f), new Color(0.2f, 0.25f, 0.5f)), (new Color(0.95f, 0.6f, 0.3f), new Color(0.3f, 0.6f, 0.95f)),
-        };
-        float cell = (area.Width - 2 * UiTheme.Padding) / names.Length;
-        for (int i = 0; i < names.Length; i++)
-        {
-            var slot = UiBuilder.Node(panel, "MaterialSlot" + i).Rt();
-            slot.Place(new Vector2(0, 1), new Vector2(cell - 8, 140), new Vector2(UiTheme.Padding + i * cell, -70), new Vector2(0, 1));
-            var ball = UiBuilder.Image(slot.Transform, "Preview", UiSprites.Circle(), Color.White);
-            ball.PreserveAspect = true;
-            ball.Rt().Place(new Vector2(0.5f, 1), new Vector2(cell - 14, cell - 14), new Vector2(0, -4), new Vector2(0.5f, 1));
-            var shade = UiBuilder.Image(ball.Transform, "Shade", UiSprites.VerticalGradient(swatch[i].Item2, swatch[i].Item1));
-            shade.Rt().Stretch(3, 3, 3, 3);
-            // Round the gradient with a circle mask drawn over it in the panel colour.
-            var rim = UiBuilder.Image(ball.Transform, "Rim", UiSprites.CircleOutline(0.3f), UiTheme.Panel);
-            rim.Rt().Stretch(-cell * 0.12f, -cell * 0.12f, -cell * 0.12f, -cell * 0.12f);
-            var label = UiBuilder.Label(slot.Transform, "Label", names[i], UiTheme.CaptionSize - 2, UiTheme.TextMuted, TextAnchor.UpperCenter);
-            label.Rt().Place(new Vector2(0.5f, 0), new Vector2(cell, 30), new Vector2(0, 10), new Vector2(0.5f, 0));
-            label.AutoShrink = true;
-            label.Wrap = false;
+            var p = previews[i];
+            int col = i % columns, row = i / columns;
+            var card = UiBuilder.Image(panel, "Material_" + p.Caption.Replace(' ', '_').Replace("&", "and"), UiSprites.RoundedRect(UiTheme.RadiusSmall), UiTheme.PanelDark);
+            TopLeft(card.Rt(), UiTheme.Padding + col * (cellW + gap), top + row * (cellH + gap), cellW, cellH);
+            card.Color = new Color(0.11f, 0.15f, 0.24f);
+            var view = UiBuilder.Node(card.Transform, "Preview");
+            view.Rt().Stretch(inset, inset, inset, inset);
+            var raw = view.AddComponent<RawImage>();
+            raw.Texture = p.Texture;
+            raw.RaycastTarget = false;
+            // The caption on a dark fade along the bottom of the picture.
+            var fade = UiBuilder.Image(card.Transform, "CaptionFade", UiSprites.VerticalGradient(new Color(0.05f, 0.07f, 0.12f, 0f), new Color(0.05f, 0.07f, 0.12f, 0.85f)));
+            fade.Rt().Stretch(inset, inset, inset, cellH - inset - 30);
+            var caption = UiBuilder.Label(card.Transform, "Caption", p.Caption, UiTheme.CaptionSize - 4, UiTheme.TextLight, TextAnchor.LowerLeft, FontStyle.Bold);
+            caption.Rt().Stretch(9, 5, 6, cellH - 28);
+            caption.Wrap = false;
+            caption.AutoShrink = true;
+            caption.MinFontSize = 10;
+            caption.ShadowColor = new Color(0, 0, 0, 0.5f);
         }
     }
 

@@ -356,6 +356,9 @@ public sealed class RenderSystem : EngineSystem, IDrawsFrame
         return false;
     }
 
+    /// <summary>The GPU texture cameras draw <paramref name="rt"/> into, made if needed (0 without a window).</summary>
+    internal uint TextureIdOf(RenderTexture rt) => gpu is { } g && !rt.IsDisposed ? g.ColorTextureOf(rt) : 0;
+
     /// <summary>True once a caster has kept its place and mesh for <see cref="StillFrames"/> frames (merged scenery at once).</summary>
     static bool StandsStill(Renderer r, Mesh mesh, long frameNo)
     {

@@ -102,6 +102,11 @@ internal sealed class UiDrawContext
         if (open && ReferenceEquals(tex, lastTex)) return;
         uint id = GpuTextures.Get(tex) is { } g ? g.Id : Rlgl.GetTextureIdDefault();
         lastTex = tex;
+        UseId(id);
+    }
+
+    void UseId(uint id)
+    {
         if (open && id == lastTexture) return;
         if (open) Rlgl.End();
         if (id != lastTexture) TextureSwitches++;
@@ -182,6 +187,34 @@ internal sealed class UiDrawContext
     }
 
     static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+
+    /// <summary>A local rectangle mapped to the screen showing a GPU texture by its id (what a camera drew into).</summary>
+    public void TextureIdQuad(uint id, in Rect r, in Matrix3x2 m, Vector2 uv0, Vector2 uv1, Color color)
+    {
+        if (color.A <= 0.001f) return;
+        QuadCount++;
+        if (!Drawing) return;
+        var tl = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
+        var tr = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        var br = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
+        var bl = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
+        Vector2 uvTl = uv0, uvTr = new(uv1.X, uv0.Y), uvBr = uv1, uvBl = new(uv0.X, uv1.Y);
+        if (Cross(bl - tl, br - tl) > 0)
+        {
+            (tl, tr) = (tr, tl);
+            (bl, br) = (br, bl);
+            (uvTl, uvTr) = (uvTr, uvTl);
+            (uvBl, uvBr) = (uvBr, uvBl);
+        }
+        var c = ToRl(color);
+        lastTex = null;
+        UseId(id);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(uvTl.X, uvTl.Y); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(uvBl.X, uvBl.Y); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(uvBr.X, uvBr.Y); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(uvTr.X, uvTr.Y); Rlgl.Vertex2f(tr.X, tr.Y);
+    }
 
     /// <summary>A local rectangle mapped to the screen, with a texture region (u0,v0 top-left; u1,v1 bottom-right).</summary>
     public void RectQuad(Texture2D? tex, in Rect r, in Matrix3x2 m, Vector2 uv0, Vector2 uv1, Color color)

@@ -158,6 +158,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
         return t;
     }
 
+    /// <summary>The colour texture of a render texture's GPU copy (for the UI to show it).</summary>
+    public uint ColorTextureOf(RenderTexture rt) => Target(rt).Rt.Texture.Id;
+
     void OnTargetDisposed(Texture tex)
     {
         if (tex is not RenderTexture rt || !targets.Remove(rt, out var t)) return;
