@@ -16,6 +16,7 @@ public static class Program
         ["render"] = ("1280x720 window: 2,000 static boxes + 50 moving cars through the renderer vs a raw raylib loop", RenderBench.Run),
         ["city"] = ("the map MapaNovo built: geometry, headless load, windowed load to the first frame", CityBench.Run),
         ["gameplay"] = ("headless gameplay frame with the character walking, the companion and the car", GameplayBench.Run),
+        ["gameplay-map"] = ("gameplay frame on MapaNovo with the rig: walking and driving, headless and in a 1280x720 window", GameplayMapBench.Run),
     };
 
     public static int Main(string[] args)
