@@ -19,6 +19,7 @@ public static class Program
         ["wheel"] = ("a wheel change from the call to the first frame drawn with the new mesh (window and headless)", WheelChangeBench.Run),
         ["carlab"] = ("the car-lab frame at 1280x720: the row as the scene frames it, then driving the first car", CarLabFrameBench.Run),
         ["mapa"] = ("the MapaNovo frame at 1280x720: the map's own view, then a character walking", MapaFrameBench.Run),
+        ["gameplay-map"] = ("gameplay frame on MapaNovo with the rig: walking and driving, headless and in a 1280x720 window", GameplayMapBench.Run),
     };
 
     public static int Main(string[] args)

@@ -12,9 +12,17 @@ public sealed class GameProcess
     public string StdErr { get; private set; } = "";
     public string StdOut { get; private set; } = "";
 
-    public static GameProcess Run(TimeSpan timeout, params string[] args)
+    public static GameProcess Run(TimeSpan timeout, params string[] args) => RunIn(null, timeout, args);
+
+    /// <summary>Runs the game with <paramref name="workingDirectory"/> as its working folder (where relative screenshot paths land).</summary>
+    public static GameProcess RunIn(string? workingDirectory, TimeSpan timeout, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (workingDirectory is not null)
+        {
+            Directory.CreateDirectory(workingDirectory);
+            psi.WorkingDirectory = workingDirectory;
+        }
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

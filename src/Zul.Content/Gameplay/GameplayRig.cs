@@ -1,12 +1,13 @@
 using Zul.Game.Flow;
 using Zul.Game.Save;
 using Zul.Game.Shops;
+using Zul.Game.Vehicles;
 using Zul.Platform.UI;
 
 namespace Zul.Content.Gameplay;
 
 /// <summary>
-/// Everything a map needs to be played besides its geometry: the save store, the spawner with its
+/// Everything a map needs to be played besides its geometry: the save store, the wheel catalogue, the spawner with its
 /// name lists and placement points, the gameplay hub with the HUD and its keys, photo mode and the
 /// car-function panel, the cameras (the on-foot camera with its three views, the car camera with
 /// the vehicle kit's car camera), the audio listener, the music holder, and a sun and sky when the
@@ -19,6 +20,7 @@ public sealed class GameplayRig
     GameplayRig() { }
 
     public SaveController Save { get; private set; } = null!;
+    public RodasController Rodas { get; private set; } = null!;
     public SpawnController Spawner { get; private set; } = null!;
     public GameController Hub { get; private set; } = null!;
     public CameraPrint Print { get; private set; } = null!;
@@ -50,6 +52,8 @@ public sealed class GameplayRig
 
         Save = Find<SaveController>(scene) ?? new GameObject("SaveController").AddComponent<SaveController>();
         Save.retrovisorFake ??= MirrorPicture();
+        // The wheel catalogue every car loads its wheel mesh from (at start and in the workshop).
+        Rodas = Find<RodasController>(scene) ?? Catalogue.CarCatalogue.AddWheelCatalogue(new GameObject("RodasController"));
 
         // The spawner: name lists from the catalogues, points from the map.
         var spawnGo = new GameObject("SpawnController");

@@ -54,9 +54,8 @@ public static class CarLabScene
         cam.FieldOfView = 55f;
         cam.FarClipPlane = 900f;
         camGo.AddComponent<AudioListener>();
-        camGo.AddComponent<CarLabLens>().Camera = cam;
         var carCam = camGo.AddComponent<CarCamera>();
-        carCam.Lens = camGo.GetComponent<CarLabLens>();
+        carCam.Lens = cam;
         carCam.Enabled = false;
 
         var director = new GameObject("Car Lab").AddComponent<CarLabDirector>();
@@ -128,30 +127,6 @@ public static class CarLabScene
         var template = Resources.Load(CarCatalog.PathOf(id));
         if (template is null) return null;
         return EngineObject.Instantiate(template, pos, MathUtil.FromEuler(0, yaw, 0));
-    }
-}
-
-/// <summary>Hands the car camera's lens to the renderer's camera.</summary>
-public sealed class CarLabLens : Component, ICameraLens
-{
-    public Camera? Camera { get; set; }
-
-    public float FieldOfView
-    {
-        get => Camera?.FieldOfView ?? 60f;
-        set { if (Camera is not null) Camera.FieldOfView = value; }
-    }
-
-    public float NearClipPlane
-    {
-        get => Camera?.NearClipPlane ?? 0.1f;
-        set { if (Camera is not null) Camera.NearClipPlane = value; }
-    }
-
-    public float FarClipPlane
-    {
-        get => Camera?.FarClipPlane ?? 1000f;
-        set { if (Camera is not null) Camera.FarClipPlane = value; }
     }
 }
 

@@ -59,7 +59,6 @@ public static class PhysicsLabScene
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 58f;
         cam.FarClipPlane = 800f;
-        camGo.AddComponent<LabLens>().Camera = cam;
         var carCam = camGo.AddComponent<CarCamera>();
         carCam.SetTarget(car);
         var brain = camGo.AddComponent<CameraBrain>();
@@ -365,30 +364,6 @@ public static class PhysicsLabScene
         go.AddComponent<LabWalker>().Mover = mover;
         go.SetActive(false); // starts in the car
         return mover;
-    }
-}
-
-/// <summary>Hands the car camera's and the rig's lens to the renderer's camera.</summary>
-public sealed class LabLens : Component, ICameraLens
-{
-    public Camera? Camera { get; set; }
-
-    public float FieldOfView
-    {
-        get => Camera?.FieldOfView ?? 60f;
-        set { if (Camera is not null) Camera.FieldOfView = value; }
-    }
-
-    public float NearClipPlane
-    {
-        get => Camera?.NearClipPlane ?? 0.1f;
-        set { if (Camera is not null) Camera.NearClipPlane = value; }
-    }
-
-    public float FarClipPlane
-    {
-        get => Camera?.FarClipPlane ?? 1000f;
-        set { if (Camera is not null) Camera.FarClipPlane = value; }
     }
 }
 

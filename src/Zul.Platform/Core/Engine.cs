@@ -246,7 +246,7 @@ public sealed class Engine : IDisposable
         current = this;
         var c = Clock;
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
-        float dt = MathF.Min(unscaledDelta, c.MaximumDeltaTime);
+        float dt = c.CaptureDeltaTime > 0f ? c.CaptureDeltaTime : MathF.Min(unscaledDelta, c.MaximumDeltaTime);
         c.FrameCount++;
         c.UnscaledDeltaTime = unscaledDelta;
         c.UnscaledTime += unscaledDelta;

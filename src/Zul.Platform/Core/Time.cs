@@ -14,6 +14,8 @@ public sealed class EngineClock
     public int TargetFrameRate = 60;
     public float MaximumDeltaTime = 1f / 3f;
     public int MaxFixedStepsPerFrame = 5;
+    /// <summary>When above 0, every frame lasts exactly this many seconds of game time, however long it took.</summary>
+    public float CaptureDeltaTime;
     public bool InFixedStep;
     internal double fixedAccumulator;
     internal float frameDeltaTime;
@@ -62,4 +64,15 @@ public static class Time
     }
 
     public static bool InFixedTimeStep => C.InFixedStep;
+
+    /// <summary>
+    /// A fixed game time per frame (0: off, the frame's real duration). A slow window then plays the
+    /// game slower instead of in larger steps, so a run plays the same on any machine; real-time
+    /// clocks (<see cref="UnscaledDeltaTime"/>, <see cref="RealtimeSinceStartup"/>) are not affected.
+    /// </summary>
+    public static float CaptureDeltaTime
+    {
+        get => C.CaptureDeltaTime;
+        set => C.CaptureDeltaTime = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
 }

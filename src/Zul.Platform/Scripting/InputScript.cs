@@ -45,6 +45,8 @@ public sealed record PrefDeleteCommand(int Line, string Key) : ScriptCommand(Lin
 public sealed record AssertPrefCommand(int Line, string Key, string? Expected) : ScriptCommand(Line);
 public sealed record SceneCommand(int Line, string Scene) : ScriptCommand(Line);
 public sealed record QuitCommand(int Line) : ScriptCommand(Line);
+/// <summary>Fixes the game time of every frame (null: back to real time).</summary>
+public sealed record FrameTimeCommand(int Line, float? Seconds) : ScriptCommand(Line);
 
 /// <summary>A line of a script that could not be read: "file:line: expected ... but found ...".</summary>
 public sealed class ScriptSyntaxException(string file, int line, string message)
@@ -81,7 +83,7 @@ public sealed class InputScript
     [
         "wait", "wait-frames", "wait-until-scene", "wait-log", "wait-element", "press", "hold", "release", "axis", "tilt",
         "mouse", "scroll", "click", "drag", "drag-at", "touch", "type", "screenshot", "log", "assert-log", "assert-no-log",
-        "pref-int", "pref-float", "pref-string", "pref-delete", "assert-pref", "assert-no-pref", "scene", "quit",
+        "pref-int", "pref-float", "pref-string", "pref-delete", "assert-pref", "assert-no-pref", "scene", "quit", "frame-time",
     ];
 
     static readonly Dictionary<string, KeyCode> KeyAliases = new(StringComparer.OrdinalIgnoreCase)
@@ -177,6 +179,9 @@ public sealed class InputScript
             case "assert-no-pref": return new AssertPrefCommand(n, r.Word("a preference key"), null);
             case "scene": return new SceneCommand(n, r.Word("a scene name"));
             case "quit": return new QuitCommand(n);
+            case "frame-time":
+                if (r.TryWord("off")) return new FrameTimeCommand(n, null);
+                return new FrameTimeCommand(n, r.Number("seconds per frame (above 0, at most 1) or 'off'", 1e-4f, 1f));
             default:
                 throw r.Error($"a command ({string.Join(", ", CommandNames)})", Quote(word));
         }

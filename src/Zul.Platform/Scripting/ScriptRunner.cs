@@ -358,6 +358,9 @@ public sealed class ScriptRunner : EngineSystem
                     }
                     SceneManager.LoadSceneAsync(s.Scene);
                     break;
+                case FrameTimeCommand f:
+                    Time.CaptureDeltaTime = f.Seconds ?? 0f;
+                    break;
                 case QuitCommand:
                     Finish();
                     if (host is not null) host.RequestQuit(); else Application.Quit();

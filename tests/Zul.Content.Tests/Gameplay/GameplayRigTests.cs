@@ -101,5 +101,13 @@ public sealed class GameplayRigTests : IDisposable
         Assert.NotNull(rig.Hub.playerComponentes.player);
         Assert.Contains(Log.Recent, l => l.Contains("SEM MODELO PARA A CARRETINHA", StringComparison.Ordinal));
         Assert.Same(rig.Hub, GameController.Instance);
+
+        // The rig brings the wheel catalogue: the car's saved wheel loads onto its four wheels.
+        Assert.Same(rig.Rodas, RodasController.Instance);
+        host.StepUntil(() => car.OperationHandleRoda is { IsDone: true }, 600);
+        var roda = car.OperationHandleRoda!.Result;
+        Assert.NotNull(roda);
+        Assert.All(car.rodas.skineedMeshRendererRodas, r => Assert.Same(roda, r!.SharedMesh));
+        Assert.DoesNotContain(Log.Recent, l => l.Contains("SPRITE NAO CARREGADA", StringComparison.Ordinal));
     }
 }

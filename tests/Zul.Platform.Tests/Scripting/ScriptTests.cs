@@ -26,6 +26,7 @@ public class ScriptParseTests
         { "pref-int vidas 1.5", "t.txt:1: expected a whole number but found '1.5'" },
         { "click", "t.txt:1: expected a UI element name but found end of line" },
         { "mouse 10", "t.txt:1: expected a y position in pixels but found end of line" },
+        { "frame-time 0", "t.txt:1: expected seconds per frame (above 0, at most 1) or 'off' but found '0'" },
         { "# a comment\n\n   wait 1 # fine\nquit now", "t.txt:4: expected end of line but found 'now'" },
     };
 
@@ -204,6 +205,34 @@ public class ScriptRunTests : EngineTest
         Assert.DoesNotContain("three frames more", Log.Recent);
         Host.Step(1);
         Assert.Contains("three frames more", Log.Recent);
+    }
+
+    [Fact]
+    public void Frame_time_fixes_the_game_time_of_each_frame_until_turned_off()
+    {
+        Run("""
+            frame-time 0.1
+            wait 0.5
+            log "half a second"
+            frame-time off
+            wait 0.1
+            log "back to real time"
+            """);
+        // The host's frames last 0.02 s. The fixed 0.1 s holds from the next frame on: the wait that
+        // began in frame 1 ends in frame 6, and each of those frames runs five physics steps.
+        Host.Step(2);
+        Assert.Equal(0.1f, Time.DeltaTime, 5);
+        double fixedBefore = Time.FixedTime;
+        Host.Step(3);
+        Assert.Equal(fixedBefore + 0.3, Time.FixedTime, 4);
+        Assert.DoesNotContain("half a second", Log.Recent);
+        Host.Step(1);
+        Assert.Contains("half a second", Log.Recent);
+        Host.Step(1);
+        Assert.Equal(0.02f, Time.DeltaTime, 5);
+        Assert.Equal(0.02f, Time.UnscaledDeltaTime, 5);
+        Host.Step(5);
+        Assert.Contains("back to real time", Log.Recent);
     }
 
     [Fact]
