@@ -10,11 +10,12 @@ internal sealed unsafe class GpuRenderer : IDisposable
     const int MaxQuads = 8192;
 
     readonly RenderSystem system;
-    readonly Dictionary<Shader, GpuProgram> programs = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Shader, ProgramSet> programs = new(ReferenceEqualityComparer.Instance);
     readonly List<(WeakReference<Mesh> Mesh, GpuMesh Gpu)> meshes = new();
     readonly Dictionary<RenderTexture, GpuTarget> targets = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<string> warned = new();
-    GpuProgram? shadowProgram, postProgram;
+    GpuProgram? postProgram;
+    readonly GpuProgram?[] shadowPrograms = new GpuProgram?[GpuProgram.SkinMask + 1];
     uint emptyVao;
     uint shadowFbo, shadowDepth, shadowColor;
     int shadowSize;
@@ -64,14 +65,36 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     // Resources.
 
-    GpuProgram? Program(Shader s)
+    /// <summary>A shader's compiled variants, each made the first time a draw needs it.</summary>
+    sealed class ProgramSet(Shader shader)
     {
-        if (!programs.TryGetValue(s, out var p))
+        public readonly int Bits = GpuProgram.VariantBits(shader);
+        public readonly GpuProgram?[] Variants = new GpuProgram?[GpuProgram.VariantCount];
+    }
+
+    GpuProgram? Program(Shader s, int variant = GpuProgram.Static)
+    {
+        if (!programs.TryGetValue(s, out var set))
         {
-            p = GpuProgram.Load(s);
-            programs[s] = p;
+            set = new ProgramSet(s);
+            programs[s] = set;
         }
+        variant &= set.Bits;
+        var p = set.Variants[variant] ??= GpuProgram.Load(s, variant);
         return p.Failed ? null : p;
+    }
+
+    GpuProgram? ShadowProgram(int variant)
+    {
+        var p = shadowPrograms[variant] ??= GpuProgram.Load(ShaderLibrary.ShadowDepth, variant);
+        if (p.Failed) return null;
+        if (!ReferenceEquals(current, p)) { Rlgl.EnableShader(p.Id); current = p; }
+        if (p.PassStamp != pass)
+        {
+            p.PassStamp = pass;
+            GpuProgram.SetMatrix(p.ViewProj, G.ShadowMatrix);
+        }
+        return p;
     }
 
     GpuMesh? MeshOf(Mesh m)
@@ -367,11 +390,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
         if (r is SkinnedMeshRenderer { HasBones: true } sk)
         {
             var mats = sk.ComputeBoneMatrices();
-            if (p.SkinnedState != 1) { GpuProgram.SetInt(p.Skinned, 1); p.SkinnedState = 1; }
             GpuProgram.SetMatrices(p.Bones, mats, mats.Length);
             return;
         }
-        if (p.SkinnedState != 0) { GpuProgram.SetInt(p.Skinned, 0); p.SkinnedState = 0; }
         var m = r.Transform.LocalToWorldMatrix;
         GpuProgram.SetMatrix(p.Model, m);
         if (p.NormalMatrix >= 0)
@@ -388,9 +409,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
         var g = G;
         EnsureShadowMap(g.ShadowSize);
         if (shadowFbo == 0) { g.ShadowsOn = false; return; }
-        shadowProgram ??= GpuProgram.Load(ShaderLibrary.ShadowDepth);
-        if (shadowProgram.Failed) { g.ShadowsOn = false; return; }
         pass++;
+        if (ShadowProgram(GpuProgram.Instanced) is not { } p) { g.ShadowsOn = false; return; }
         Rlgl.EnableFramebuffer(shadowFbo);
         Rlgl.Viewport(0, 0, shadowSize, shadowSize);
         Rlgl.ColorMask(false, false, false, false);
@@ -401,11 +421,6 @@ internal sealed unsafe class GpuRenderer : IDisposable
         Rlgl.ClearScreenBuffers();
         bool offset = GlExtras.PolygonOffset(1.5f, 3f);
         if (offset) GlExtras.SetEnabled(GlExtras.PolygonOffsetFill, true);
-        var p = shadowProgram;
-        Rlgl.EnableShader(p.Id);
-        current = p;
-        GpuProgram.SetMatrix(p.ViewProj, g.ShadowMatrix);
-        p.SkinnedState = -1;
         // Casters sharing a mesh go in instanced draws: one matrix (model times light view) each.
         var casters = system.shadowCasters;
         casters.Sort(static (x, y) => MeshOrder(x).CompareTo(MeshOrder(y)));
@@ -418,12 +433,10 @@ internal sealed unsafe class GpuRenderer : IDisposable
             bool whole = AllOpaque(r, mesh);
             if (r is SkinnedMeshRenderer { HasBones: true } || !whole)
             {
-                if (r is SkinnedMeshRenderer { HasBones: true }) SetModel(p, r);
-                else
-                {
-                    if (p.SkinnedState != 0) { GpuProgram.SetInt(p.Skinned, 0); p.SkinnedState = 0; }
-                    GpuProgram.SetMatrix(p.Model, r.Transform.LocalToWorldMatrix * g.ShadowMatrix);
-                }
+                bool skinned = r is SkinnedMeshRenderer { HasBones: true };
+                if (ShadowProgram(skinned ? GpuProgram.Skinned : GpuProgram.Static) is not { } one) { i++; continue; }
+                if (skinned) SetModel(one, r);
+                else GpuProgram.SetMatrix(one.Model, r.Transform.LocalToWorldMatrix * g.ShadowMatrix);
                 if (whole) gpuCalls += gm.Draw(-1);
                 else
                     for (int s = 0; s < mesh.SubMeshCount && s < r.MaterialCount; s++)
@@ -439,7 +452,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
                 instanceMatrices[n] = o.Transform.LocalToWorldMatrix * g.ShadowMatrix;
                 n++;
             }
-            if (p.SkinnedState != 2) { GpuProgram.SetInt(p.Skinned, 2); p.SkinnedState = 2; }
+            p = ShadowProgram(GpuProgram.Instanced)!;
             GpuProgram.SetMatrices(p.Bones, instanceMatrices, n);
             gpuCalls += gm.Draw(-1, n);
             i += n;
@@ -502,8 +515,6 @@ internal sealed unsafe class GpuRenderer : IDisposable
         depthWriteState = -1;
         if (partial) Rlgl.DisableScissorTest();
 
-        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(view);
-
         Rlgl.EnableDepthTest();
         var opaque = system.opaque;
         for (int i = 0, n = system.opaqueCount; i < n;)
@@ -512,6 +523,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
             DrawRun(opaque, i, run, view);
             i += run;
         }
+        // The sky after the opaque world, behind it: only the pixels nothing covered run its shader.
+        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(view);
         var tr = system.transparent;
         for (int i = 0; i < system.transparentCount; i++) DrawRun(tr, i, 1, view);
         DrawParticles(view);
@@ -558,7 +571,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
         var p = Program(m.Shader);
         if (p is null) return;
         SetBlend(BlendMode.Opaque);
-        Rlgl.DisableDepthTest();
+        // At the far plane (depth 1): it passes the depth test (less or equal) only where the cleared depth is left.
+        Rlgl.EnableDepthTest();
         SetDepthWrite(false);
         SetCull(false);
         UseProgram(p, view);
@@ -567,6 +581,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         Rlgl.DrawVertexArray(0, 3);
         gpuCalls++;
         p.BoundMaterial = null;
+        boundMaterial = null;
     }
 
     const int MaxInstances = GlslCommon.MaxBones;
@@ -577,7 +592,10 @@ internal sealed unsafe class GpuRenderer : IDisposable
     {
         ref var it = ref items[start];
         var m = it.Material;
-        var p = Program(m.Shader);
+        int variant = it.Renderer is SkinnedMeshRenderer { HasBones: true } ? GpuProgram.Skinned : count > 1 ? GpuProgram.Instanced : GpuProgram.Static;
+        if (it.LightCount > 0) variant |= GpuProgram.PointLights;
+        if (G.ShadowsOn && shadowFbo != 0) variant |= GpuProgram.SunShadows;
+        var p = Program(m.Shader, variant);
         if (p is null) return;
         var gm = MeshOf(it.Mesh);
         if (gm is null) return;
@@ -599,7 +617,6 @@ internal sealed unsafe class GpuRenderer : IDisposable
             return;
         }
         for (int k = 0; k < count; k++) instanceMatrices[k] = items[start + k].Renderer.Transform.LocalToWorldMatrix;
-        if (p.SkinnedState != 2) { GpuProgram.SetInt(p.Skinned, 2); p.SkinnedState = 2; }
         GpuProgram.SetMatrices(p.Bones, instanceMatrices, count);
         gpuCalls += gm.Draw(it.SubMesh, count);
     }
@@ -818,9 +835,11 @@ internal sealed unsafe class GpuRenderer : IDisposable
     public void Dispose()
     {
         if (!Raylib.IsWindowReady()) return;
-        foreach (var p in programs.Values) p.Unload();
+        foreach (var set in programs.Values)
+            foreach (var p in set.Variants) p?.Unload();
         programs.Clear();
-        shadowProgram?.Unload();
+        foreach (var p in shadowPrograms) p?.Unload();
+        Array.Clear(shadowPrograms);
         postProgram?.Unload();
         foreach (var (weak, g) in meshes)
         {
