@@ -227,6 +227,9 @@ public static class MapaFrameBench
         pc.Camera = cam;
         controller.PlayerCamera = pc;
         rig.Transform.Position = spawn.Position;
+        // One picture on the screen, as in the game: the gameplay rig's own camera stands down for this one.
+        foreach (var other in Camera.AllCameras)
+            if (!ReferenceEquals(other, cam) && other.TargetTexture is null) other.Enabled = false;
 
         var input = Engine.Current.GetSystem<InputSystem>().Scripted;
         input.SetAxis("Vertical", 1f);

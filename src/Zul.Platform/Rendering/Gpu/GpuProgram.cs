@@ -13,7 +13,7 @@ internal sealed unsafe class GpuProgram
     public readonly Shader Shader;
 
     // Globals.
-    public int Model = -1, NormalMatrix = -1, ViewProj = -1, InvViewProj = -1, Skinned = -1, Bones = -1, Time = -1;
+    public int Model = -1, NormalMatrix = -1, ViewProj = -1, InvViewProj = -1, Bones = -1, Time = -1;
     public int CamPos = -1, SunDir = -1, SunColor = -1, AmbSky = -1, AmbGround = -1, FogColor = -1, FogParams = -1;
     public int LightCount = -1, LightPos = -1, LightColor = -1, LightSpot = -1;
     public int ShadowMap = -1, ShadowMatrix = -1, ShadowParams = -1, Sky = -1, Post = -1;
@@ -29,16 +29,29 @@ internal sealed unsafe class GpuProgram
     public Material? BoundMaterial;
     public int BoundMaterialVersion = -1;
     public int LightStamp = -1;
-    public int SkinnedState = -1;
 
     public GpuProgram(Shader shader) => Shader = shader;
 
-    public static GpuProgram Load(Shader shader)
+    /// <summary>Variant bits: how vertices are placed (<see cref="SkinMask"/>), whether point lights are shaded, whether the sun's shadow map is read.</summary>
+    public const int Static = 0, Skinned = 1, Instanced = 2, SkinMask = 3, PointLights = 4, SunShadows = 8, VariantCount = 16;
+
+    /// <summary>The variant bits this shader's sources make a difference for.</summary>
+    public static int VariantBits(Shader shader) =>
+        (shader.VertexSource.Contains("SKIN_MODE", StringComparison.Ordinal) ? SkinMask : 0) |
+        (shader.FragmentSource.Contains("POINT_LIGHTS", StringComparison.Ordinal) ? PointLights : 0) |
+        (shader.FragmentSource.Contains("SUN_SHADOWS", StringComparison.Ordinal) ? SunShadows : 0);
+
+    public static GpuProgram Load(Shader shader, int variant = Static | PointLights | SunShadows)
     {
         var p = new GpuProgram(shader);
+        var defines = "";
         // Filtered depth comparison for shadows where the driver lets us switch it on.
-        var fragment = GlExtras.CanCompareDepth ? shader.FragmentSource.Replace("#version 330\n", "#version 330\n#define HW_PCF 1\n") : shader.FragmentSource;
-        var rs = Raylib.LoadShaderFromMemory(shader.VertexSource, fragment);
+        if (GlExtras.CanCompareDepth) defines += "#define HW_PCF 1\n";
+        var shadows = $"#define SUN_SHADOWS {((variant & SunShadows) != 0 ? 1 : 0)}\n";
+        defines += $"#define POINT_LIGHTS {((variant & PointLights) != 0 ? 1 : 0)}\n" + shadows;
+        var fragment = shader.FragmentSource.Replace("#version 330\n", "#version 330\n" + defines);
+        var vsrc = shader.VertexSource.Replace("#version 330\n", $"#version 330\n#define SKIN_MODE {variant & SkinMask}\n" + shadows);
+        var rs = Raylib.LoadShaderFromMemory(vsrc, fragment);
         if (rs.Id == 0 || rs.Id == Rlgl.GetShaderIdDefault())
         {
             Log.Error($"shader '{shader.Name}' failed to compile; its materials are not drawn");
@@ -51,7 +64,6 @@ internal sealed unsafe class GpuProgram
         p.NormalMatrix = Loc("u_normalMatrix");
         p.ViewProj = Loc("u_viewProj");
         p.InvViewProj = Loc("u_invViewProj");
-        p.Skinned = Loc("u_skinned");
         p.Bones = Loc("u_bones");
         p.Time = Loc("u_time");
         p.CamPos = Loc("u_camPos");

@@ -10,11 +10,12 @@ internal sealed unsafe class GpuRenderer : IDisposable
     const int MaxQuads = 8192;
 
     readonly RenderSystem system;
-    readonly Dictionary<Shader, GpuProgram> programs = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Shader, ProgramSet> programs = new(ReferenceEqualityComparer.Instance);
     readonly List<(WeakReference<Mesh> Mesh, GpuMesh Gpu)> meshes = new();
     readonly Dictionary<RenderTexture, GpuTarget> targets = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<string> warned = new();
-    GpuProgram? shadowProgram, postProgram;
+    GpuProgram? postProgram;
+    readonly GpuProgram?[] shadowPrograms = new GpuProgram?[GpuProgram.SkinMask + 1];
     uint emptyVao;
     uint shadowFbo, shadowDepth, shadowColor;
     int shadowSize;
@@ -70,14 +71,36 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     // Resources.
 
-    GpuProgram? Program(Shader s)
+    /// <summary>A shader's compiled variants, each made the first time a draw needs it.</summary>
+    sealed class ProgramSet(Shader shader)
     {
-        if (!programs.TryGetValue(s, out var p))
+        public readonly int Bits = GpuProgram.VariantBits(shader);
+        public readonly GpuProgram?[] Variants = new GpuProgram?[GpuProgram.VariantCount];
+    }
+
+    GpuProgram? Program(Shader s, int variant = GpuProgram.Static)
+    {
+        if (!programs.TryGetValue(s, out var set))
         {
-            p = GpuProgram.Load(s);
-            programs[s] = p;
+            set = new ProgramSet(s);
+            programs[s] = set;
         }
+        variant &= set.Bits;
+        var p = set.Variants[variant] ??= GpuProgram.Load(s, variant);
         return p.Failed ? null : p;
+    }
+
+    GpuProgram? ShadowProgram(int variant)
+    {
+        var p = shadowPrograms[variant] ??= GpuProgram.Load(ShaderLibrary.ShadowDepth, variant);
+        if (p.Failed) return null;
+        if (!ReferenceEquals(current, p)) { Rlgl.EnableShader(p.Id); current = p; }
+        if (p.PassStamp != pass)
+        {
+            p.PassStamp = pass;
+            GpuProgram.SetMatrix(p.ViewProj, G.ShadowMatrix);
+        }
+        return p;
     }
 
     GpuMesh? MeshOf(Mesh m)
@@ -408,11 +431,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
         if (r is SkinnedMeshRenderer { HasBones: true } sk)
         {
             var mats = sk.ComputeBoneMatrices();
-            if (p.SkinnedState != 1) { GpuProgram.SetInt(p.Skinned, 1); p.SkinnedState = 1; }
             GpuProgram.SetMatrices(p.Bones, mats, mats.Length);
             return;
         }
-        if (p.SkinnedState != 0) { GpuProgram.SetInt(p.Skinned, 0); p.SkinnedState = 0; }
         var m = r.Transform.LocalToWorldMatrix;
         GpuProgram.SetMatrix(p.Model, m);
         if (p.NormalMatrix >= 0)
@@ -437,9 +458,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
         if (statics.Count == 0 && dynamics.Count == 0) { g.ShadowsOn = false; return; } // nothing casts: the map would be empty
         EnsureShadowMap(g.ShadowSize);
         if (shadowFbo == 0) { g.ShadowsOn = false; return; }
-        shadowProgram ??= GpuProgram.Load(ShaderLibrary.ShadowDepth);
-        if (shadowProgram.Failed) { g.ShadowsOn = false; return; }
         pass++;
+        if (ShadowProgram(GpuProgram.Instanced) is null) { g.ShadowsOn = false; return; }
         // A box or set that changes every frame (the sun moving, the camera turning) is not worth keeping:
         // the kept map is only (re)drawn for one that held since the frame before.
         bool held = g.ShadowStaticKey == lastStaticKey;
@@ -497,11 +517,6 @@ internal sealed unsafe class GpuRenderer : IDisposable
         GlExtras.SetEnabled(GlExtras.DepthClamp, true);
         shadowOffset = GlExtras.PolygonOffset(1.5f, 3f);
         if (shadowOffset) GlExtras.SetEnabled(GlExtras.PolygonOffsetFill, true);
-        var p = shadowProgram!;
-        Rlgl.EnableShader(p.Id);
-        current = p;
-        GpuProgram.SetMatrix(p.ViewProj, G.ShadowMatrix);
-        p.SkinnedState = -1;
     }
 
     void EndShadowDraw()
@@ -547,7 +562,6 @@ internal sealed unsafe class GpuRenderer : IDisposable
             n++;
         }
         Array.Sort(casterKeys, casterDraws, 0, n);
-        var p = shadowProgram!;
         var sm = G.ShadowMatrix;
         for (int i = 0; i < n;)
         {
@@ -555,12 +569,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
             SetCull(d.Cull);
             if (d.Skinned || !d.Whole)
             {
-                if (d.Skinned) SetModel(p, d.Renderer);
-                else
-                {
-                    if (p.SkinnedState != 0) { GpuProgram.SetInt(p.Skinned, 0); p.SkinnedState = 0; }
-                    GpuProgram.SetMatrix(p.Model, d.Renderer.Transform.LocalToWorldMatrix * sm);
-                }
+                if (ShadowProgram(d.Skinned ? GpuProgram.Skinned : GpuProgram.Static) is not { } one) { i++; continue; }
+                if (d.Skinned) SetModel(one, d.Renderer);
+                else GpuProgram.SetMatrix(one.Model, d.Renderer.Transform.LocalToWorldMatrix * sm);
                 if (d.Whole) gpuCalls += d.Gpu.Draw(-1);
                 else
                     for (int s = 0; s < d.Mesh.SubMeshCount && s < d.Renderer.MaterialCount; s++)
@@ -576,7 +587,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
                 instanceMatrices[k] = o.Renderer.Transform.LocalToWorldMatrix * sm;
                 k++;
             }
-            if (p.SkinnedState != 2) { GpuProgram.SetInt(p.Skinned, 2); p.SkinnedState = 2; }
+            var p = ShadowProgram(GpuProgram.Instanced)!;
             GpuProgram.SetMatrices(p.Bones, instanceMatrices, k);
             gpuCalls += d.Gpu.Draw(-1, k);
             i += k;
@@ -635,8 +646,6 @@ internal sealed unsafe class GpuRenderer : IDisposable
         depthWriteState = -1;
         if (partial) Rlgl.DisableScissorTest();
 
-        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(view);
-
         Rlgl.EnableDepthTest();
         var opaque = system.opaque;
         for (int i = 0, n = system.opaqueCount; i < n;)
@@ -645,6 +654,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
             DrawRun(opaque, i, run, view);
             i += run;
         }
+        // The sky after the opaque world, behind it: only the pixels nothing covered run its shader.
+        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(view);
         var tr = system.transparent;
         for (int i = 0; i < system.transparentCount; i++) DrawRun(tr, i, 1, view);
         DrawParticles(view);
@@ -691,7 +702,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
         var p = Program(m.Shader);
         if (p is null) return;
         SetBlend(BlendMode.Opaque);
-        Rlgl.DisableDepthTest();
+        // At the far plane (depth 1): it passes the depth test (less or equal) only where the cleared depth is left.
+        Rlgl.EnableDepthTest();
         SetDepthWrite(false);
         SetCull(false);
         UseProgram(p, view);
@@ -700,6 +712,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         Rlgl.DrawVertexArray(0, 3);
         gpuCalls++;
         p.BoundMaterial = null;
+        boundMaterial = null;
     }
 
     const int MaxInstances = GlslCommon.MaxBones;
@@ -710,7 +723,10 @@ internal sealed unsafe class GpuRenderer : IDisposable
     {
         ref var it = ref items[start];
         var m = it.Material;
-        var p = Program(m.Shader);
+        int variant = it.Renderer is SkinnedMeshRenderer { HasBones: true } ? GpuProgram.Skinned : count > 1 ? GpuProgram.Instanced : GpuProgram.Static;
+        if (it.LightCount > 0) variant |= GpuProgram.PointLights;
+        if (G.ShadowsOn && shadowFbo != 0) variant |= GpuProgram.SunShadows;
+        var p = Program(m.Shader, variant);
         if (p is null) return;
         var gm = MeshOf(it.Mesh);
         if (gm is null) return;
@@ -732,7 +748,6 @@ internal sealed unsafe class GpuRenderer : IDisposable
             return;
         }
         for (int k = 0; k < count; k++) instanceMatrices[k] = items[start + k].Renderer.Transform.LocalToWorldMatrix;
-        if (p.SkinnedState != 2) { GpuProgram.SetInt(p.Skinned, 2); p.SkinnedState = 2; }
         GpuProgram.SetMatrices(p.Bones, instanceMatrices, count);
         gpuCalls += gm.Draw(it.SubMesh, count);
     }
@@ -951,9 +966,11 @@ internal sealed unsafe class GpuRenderer : IDisposable
     public void Dispose()
     {
         if (!Raylib.IsWindowReady()) return;
-        foreach (var p in programs.Values) p.Unload();
+        foreach (var set in programs.Values)
+            foreach (var p in set.Variants) p?.Unload();
         programs.Clear();
-        shadowProgram?.Unload();
+        foreach (var p in shadowPrograms) p?.Unload();
+        Array.Clear(shadowPrograms);
         postProgram?.Unload();
         foreach (var (weak, g) in meshes)
         {

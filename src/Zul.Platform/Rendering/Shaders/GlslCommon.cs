@@ -6,9 +6,20 @@ internal static class GlslCommon
     public const int MaxBones = 32;
     public const int MaxLights = 8;
 
-    /// <summary>Vertex stage of mesh shaders; <c>// DISPLACE</c> is where a shader may move the world position.</summary>
+    /// <summary>
+    /// Vertex stage of mesh shaders; <c>// DISPLACE</c> is where a shader may move the world position.
+    /// SKIN_MODE picks how vertices reach the world, one compiled program each (a software rasteriser runs
+    /// every side of a branch): 0 one model matrix, 1 rigid bones, 2 instances. SUN_SHADOWS 0 leaves the
+    /// shadow-map coordinate out.
+    /// </summary>
     public const string Vertex = """
         #version 330
+        #ifndef SKIN_MODE
+        #define SKIN_MODE 0
+        #endif
+        #ifndef SUN_SHADOWS
+        #define SUN_SHADOWS 1
+        #endif
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
@@ -19,7 +30,6 @@ internal static class GlslCommon
         uniform mat4 u_model;
         uniform mat4 u_normalMatrix;
         uniform mat4 u_viewProj;
-        uniform int u_skinned;
         uniform mat4 u_bones[32];
         uniform vec4 u_time;
         uniform mat4 u_shadowMatrix;
@@ -37,29 +47,24 @@ internal static class GlslCommon
         {
             vec4 wp;
             vec3 n;
-            if (u_skinned == 1)
-            {
-                // Rigid skinning: each vertex follows one bone.
-                mat4 b = u_bones[int(vertexBone + 0.5)];
-                wp = vec4(vertexPosition, 1.0) * b;
-                n = vertexNormal * mat3(b);
-            }
-            else if (u_skinned == 2)
-            {
-                // Instanced: the array holds one model matrix per instance; normals by the inverse scale.
-                mat4 m = u_bones[gl_InstanceID];
-                wp = vec4(vertexPosition, 1.0) * m;
-                mat3 a = mat3(m);
-                vec3 r0 = vec3(a[0][0], a[1][0], a[2][0]);
-                vec3 r1 = vec3(a[0][1], a[1][1], a[2][1]);
-                vec3 r2 = vec3(a[0][2], a[1][2], a[2][2]);
-                n = r0 * (vertexNormal.x / dot(r0, r0)) + r1 * (vertexNormal.y / dot(r1, r1)) + r2 * (vertexNormal.z / dot(r2, r2));
-            }
-            else
-            {
-                wp = vec4(vertexPosition, 1.0) * u_model;
-                n = vertexNormal * mat3(u_normalMatrix);
-            }
+        #if SKIN_MODE == 1
+            // Rigid skinning: each vertex follows one bone.
+            mat4 b = u_bones[int(vertexBone + 0.5)];
+            wp = vec4(vertexPosition, 1.0) * b;
+            n = vertexNormal * mat3(b);
+        #elif SKIN_MODE == 2
+            // Instanced: the array holds one model matrix per instance; normals by the inverse scale.
+            mat4 m = u_bones[gl_InstanceID];
+            wp = vec4(vertexPosition, 1.0) * m;
+            mat3 a = mat3(m);
+            vec3 r0 = vec3(a[0][0], a[1][0], a[2][0]);
+            vec3 r1 = vec3(a[0][1], a[1][1], a[2][1]);
+            vec3 r2 = vec3(a[0][2], a[1][2], a[2][2]);
+            n = r0 * (vertexNormal.x / dot(r0, r0)) + r1 * (vertexNormal.y / dot(r1, r1)) + r2 * (vertexNormal.z / dot(r2, r2));
+        #else
+            wp = vec4(vertexPosition, 1.0) * u_model;
+            n = vertexNormal * mat3(u_normalMatrix);
+        #endif
             v_objPos = vertexPosition;
             v_uv = vertexTexCoord;
             v_uv2 = vertexTexCoord2;
@@ -67,16 +72,30 @@ internal static class GlslCommon
             // DISPLACE
             v_worldPos = wp.xyz;
             v_normal = n;
+        #if SUN_SHADOWS
             // Where this point falls in the sun's shadow map, nudged along the normal against acne.
             vec4 sp = vec4(wp.xyz + normalize(n) * u_shadowParams.z, 1.0) * u_shadowMatrix;
             v_shadow = sp.xyz / sp.w * 0.5 + 0.5;
+        #else
+            v_shadow = vec3(0.0);
+        #endif
             gl_Position = wp * u_viewProj;
         }
         """;
 
-    /// <summary>Inputs, globals and helpers of every mesh fragment stage.</summary>
+    /// <summary>
+    /// Inputs, globals and helpers of every mesh fragment stage. POINT_LIGHTS 0 leaves the point and spot
+    /// light loop out, for draws that no such light reaches; SUN_SHADOWS 0 the shadow map, for frames
+    /// without one.
+    /// </summary>
     public const string FragmentHeader = """
         #version 330
+        #ifndef POINT_LIGHTS
+        #define POINT_LIGHTS 1
+        #endif
+        #ifndef SUN_SHADOWS
+        #define SUN_SHADOWS 1
+        #endif
         in vec3 v_worldPos;
         in vec3 v_normal;
         in vec2 v_uv;
@@ -202,6 +221,9 @@ internal static class GlslCommon
 
         float shadowAt(vec3 wp, vec3 n)
         {
+        #if SUN_SHADOWS == 0
+            return 1.0;
+        #else
             if (u_shadowParams.x < 0.5) return 1.0;
             vec3 c = v_shadow;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
@@ -221,6 +243,7 @@ internal static class GlslCommon
             vec2 edge = min(c.xy, 1.0 - c.xy);
             float fade = smoothstep(0.0, 0.06, min(edge.x, edge.y));
             return mix(1.0, s, u_shadowParams.w * fade);
+        #endif
         }
 
         struct Surface
@@ -295,6 +318,7 @@ internal static class GlslCommon
             float sunNdL = dot(s.n, u_sunDir);
             float shadow = sunNdL > 0.0 ? shadowAt(wp, s.n) * smoothstep(0.0, 0.15, sunNdL) : 0.0;
             vec3 col = lightOne(s, V, u_sunDir, u_sunColor * shadow, diffC, F0, a);
+            #if POINT_LIGHTS
             for (int i = 0; i < 8; i++)
             {
                 if (i >= u_lightCount) break;
@@ -309,6 +333,7 @@ internal static class GlslCommon
                 if (spot.w > -1.5) att *= smoothstep(spot.w, mix(spot.w, 1.0, 0.35), dot(-L, spot.xyz));
                 col += lightOne(s, V, L, u_lightColor[i].rgb * att, diffC, F0, a);
             }
+            #endif
             float NdV = max(dot(s.n, V), 1e-3);
             vec3 hemi = mix(u_ambGround, u_ambSky, s.n.y * 0.5 + 0.5);
             vec3 R = reflect(-V, s.n);

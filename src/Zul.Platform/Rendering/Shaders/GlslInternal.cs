@@ -82,18 +82,24 @@ internal static class GlslInternal
     /// <summary>Depth only: position through one premultiplied matrix (or a bone times the light's view).</summary>
     public const string ShadowVertex = """
         #version 330
+        #ifndef SKIN_MODE
+        #define SKIN_MODE 0
+        #endif
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 6) in float vertexBone;
         uniform mat4 u_model;
         uniform mat4 u_viewProj;
-        uniform int u_skinned;
         uniform mat4 u_bones[32];
         void main()
         {
             vec4 p = vec4(vertexPosition, 1.0);
-            if (u_skinned == 1) gl_Position = p * u_bones[int(vertexBone + 0.5)] * u_viewProj;
-            else if (u_skinned == 2) gl_Position = p * u_bones[gl_InstanceID];
-            else gl_Position = p * u_model;
+        #if SKIN_MODE == 1
+            gl_Position = p * u_bones[int(vertexBone + 0.5)] * u_viewProj;
+        #elif SKIN_MODE == 2
+            gl_Position = p * u_bones[gl_InstanceID];
+        #else
+            gl_Position = p * u_model;
+        #endif
         }
         """;
 
