@@ -152,6 +152,9 @@ public static class GameplayMapBench
         var kit = Carro.Instance?.carro.physicsCarScript;
         Console.WriteLine($"  ({(gc.dentroCarro ? $"driving at {kit?.SpeedKmh:0} km/h" : $"walking at {motor?.HorizontalVelocity.Length():0.0} m/s")}, " +
                           $"companion: {pc.personagemControllerCompanheiro is not null}, car: {Carro.Instance is not null}, frames: {Time.FrameCount})");
+        var f = Engine.Current.GetSystem<RenderSystem>().LastFrame;
+        var cams = string.Join(", ", Camera.AllCameras.Where(c => c.IsActiveAndEnabled).Select(c => c.GameObject.Name));
+        Console.WriteLine($"  (drawn: {f.Cameras} cameras [{cams}], {f.VisibleRenderers} renderers, {f.DrawCalls} draws, {f.ShadowCasters} shadow casters, {f.PointLights} point lights)");
     }
 
     static int Opt(string[] args, string name, int fallback)
