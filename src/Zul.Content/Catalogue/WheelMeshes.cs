@@ -64,7 +64,7 @@ public static class WheelMeshes
     sealed class Gen(WheelDesign d, bool lod)
     {
         public readonly MeshBuilder B = new();
-        readonly int seg = lod ? 20 : 64;
+        readonly int seg = lod ? 20 : 40;
         readonly float xLip = RimHalfWidth;
         float XFace => RimHalfWidth - d.Dish;
         float R0 => d.Family == WheelFamily.Wire ? 0.06f : HubRadius;

@@ -12,7 +12,7 @@ public enum WheelPosition { FL, FR, RL, RR }
 /// mount (FL ..; posed by the vehicle kit, scaled by the tyre size)
 ///   [0] "Roda FL"  RodaRig; moved out by the offset; turned 180° about Y on the left
 ///     [0] "Roda"  SkinnedMeshRenderer (wheel mesh, one wheel material), bones [1..5]
-///       [0] "Roda LOD"  MeshRenderer (low-detail mesh, same material), shown far away
+///       [0] "Roda LOD"  MeshRenderer (low-detail mesh, same material): the wheel's shadow near, the wheel far away
 ///       [1..5] "aro", "flanco1", "flanco2", "flanco3", "banda"  the bones
 /// </code>
 /// Slider ranges: "aro" 0..1 (0 the stock rim, bead radius 0.235 m; 1 a 0.335 m rim with a thin sidewall),
@@ -86,12 +86,13 @@ public static class WheelRig
         skinned.RootBone = bones[0];
         skinned.SharedMesh = mesh ?? Placeholder.Value.Mesh;
         skinned.SharedMaterials = [material];
+        // The detailed wheel casts no shadow: its low-detail twin casts one for it.
+        skinned.CastShadows = false;
 
         var lod = lodGo.AddComponent<MeshRenderer>();
         lod.Mesh = lodMesh ?? Placeholder.Value.Lod;
         lod.SharedMaterials = [material];
-        lod.CastShadows = false;
-        lod.Enabled = false;
+        lod.ShadowsOnly = true;
 
         var rig = node.AddComponent<RodaRig>();
         rig.Setup(position, left, front, skinned, lod, bones);
@@ -198,8 +199,8 @@ public sealed class WheelGeometryDriver() : AnimationDriver("rodas")
 
 /// <summary>
 /// One wheel built by <see cref="WheelRig"/>: its renderers and bones, the pose from rim size, width
-/// and offset, the low-detail mesh that follows the wheel mesh the car puts on, and the switch to it
-/// far from the main camera.
+/// and offset, the low-detail mesh that follows the wheel mesh the car puts on and casts the wheel's
+/// shadow, and the switch to it far from the main camera.
 /// </summary>
 public sealed class RodaRig : Behaviour
 {
@@ -215,7 +216,7 @@ public sealed class RodaRig : Behaviour
     /// <summary>The wheel (child 0 of this object).</summary>
     public SkinnedMeshRenderer? Wheel { get; private set; }
 
-    /// <summary>The low-detail wheel (child 0 of the wheel).</summary>
+    /// <summary>The low-detail wheel (child 0 of the wheel): near, drawn only into the shadow map; far, drawn instead of the wheel.</summary>
     public MeshRenderer? Lod { get; private set; }
 
     public IReadOnlyList<Transform> Bones => bones;
@@ -308,11 +309,12 @@ public sealed class RodaRig : Behaviour
             float dist = Vector3.Distance(cam.Transform.Position, Transform.Position) / scale;
             far = farAway ? dist > WheelRig.LodDistance * 0.9f : dist > WheelRig.LodDistance;
         }
-        if (far == farAway && Wheel.Enabled == !far) return;
+        if (far == farAway && Wheel.Enabled == !far && Lod.Enabled && Lod.ShadowsOnly == !far) return;
         farAway = far;
         if (far) MatchLodLook();
         Wheel.Enabled = !far;
-        Lod.Enabled = far && Lod.Mesh is not null;
+        Lod.ShadowsOnly = !far;
+        Lod.Enabled = true;
     }
 
     static readonly string[] LookColours = ["_CorRoda"];

@@ -516,6 +516,7 @@ public sealed class RenderSystem : EngineSystem, IDrawsFrame
         int visible = 0, culled = 0;
         foreach (var r in renderers)
         {
+            if (r.ShadowsOnly) continue;
             var go = r.GameObject;
             if ((mask & (1 << go.Layer)) == 0) continue;
             var mesh = r.DrawnMesh;

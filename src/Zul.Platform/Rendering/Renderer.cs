@@ -110,6 +110,12 @@ public abstract class Renderer : Behaviour
     public bool CastShadows { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;
 
+    /// <summary>
+    /// Drawn only into the sun's shadow map (when it casts), never by a camera: a cheap stand-in that
+    /// casts the shadow of a detailed mesh which itself does not.
+    /// </summary>
+    public bool ShadowsOnly { get; set; }
+
     /// <summary>True when some camera drew this renderer in the last rendered frame.</summary>
     public bool IsVisible => system is not null && visibleFrame >= 0 && visibleFrame == system.LastFrameNumber;
 

@@ -12,7 +12,7 @@ public static class StaticBatching
 {
     public const int MaxVerticesPerBatch = GpuMesh.MaxVerticesPerPart;
 
-    readonly record struct Key(Material Material, int Layer, bool Shadows, int Cx, int Cz);
+    readonly record struct Key(Material Material, int Layer, bool Shadows, bool ShadowsOnly, int Cx, int Cz);
 
     sealed class Piece
     {
@@ -42,7 +42,7 @@ public static class StaticBatching
             {
                 var m = r.GetSharedMaterial(s);
                 if (m is null || mesh.SubMeshes[s].Length < 3) continue;
-                var key = new Key(m, r.GameObject.Layer, r.CastShadows, cx, cz);
+                var key = new Key(m, r.GameObject.Layer, r.CastShadows, r.ShadowsOnly, cx, cz);
                 if (!buckets.TryGetValue(key, out var list))
                 {
                     buckets[key] = list = new List<Piece>();
@@ -69,6 +69,7 @@ public static class StaticBatching
                 mr.Mesh = mesh;
                 mr.SharedMaterial = key.Material;
                 mr.CastShadows = key.Shadows;
+                mr.ShadowsOnly = key.ShadowsOnly;
                 mr.IsStaticBatch = true;
                 made.Add(mr);
                 part++;

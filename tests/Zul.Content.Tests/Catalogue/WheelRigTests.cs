@@ -173,8 +173,12 @@ public sealed class WheelRigTests : CatalogueTest
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0, 1, -10f);
         Host.Step(8);
+        // Near, the detailed wheel shows and the low-detail one only casts its shadow.
         Assert.True(rig.Wheel.Enabled);
-        Assert.False(rig.Lod.Enabled);
+        Assert.False(rig.Wheel.CastShadows);
+        Assert.True(rig.Lod.Enabled);
+        Assert.True(rig.Lod.ShadowsOnly);
+        Assert.True(rig.Lod.CastShadows);
         // A trailer colours only its near wheels: the far one takes their look when it shows.
         rig.Wheel.Material!.SetColor("_CorRoda", new Color(0.9f, 0.2f, 0.1f));
         rig.Wheel.Material.SetFloat("_Sujar", 0.6f);
@@ -182,11 +186,13 @@ public sealed class WheelRigTests : CatalogueTest
         Host.Step(8);
         Assert.False(rig.Wheel.Enabled);
         Assert.True(rig.Lod.Enabled);
+        Assert.False(rig.Lod.ShadowsOnly);
         Assert.Equal(new Color(0.9f, 0.2f, 0.1f), rig.Lod.Material!.GetColor("_CorRoda"));
         Assert.Equal(0.6f, rig.Lod.Material.GetFloat("_Sujar"));
         cam.Transform.Position = new Vector3(0, 1, -10f);
         Host.Step(8);
         Assert.True(rig.Wheel.Enabled);
+        Assert.True(rig.Lod.ShadowsOnly);
 
         // The LOD handle goes with the wheel.
         h.Release();

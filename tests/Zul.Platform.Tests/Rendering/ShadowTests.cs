@@ -189,4 +189,43 @@ public class ShadowTests : RenderTest
         Host.Step(1);
         Assert.Contains(r, System.dynamicCasters);
     }
+
+    [Fact]
+    public void A_shadows_only_renderer_casts_but_no_camera_draws_it()
+    {
+        QualitySettings.SetQualityLevel(2);
+        Sun(50f, 30f);
+        var stand = Box("stand-in", new Vector3(0, 0.5f, 8));
+        stand.ShadowsOnly = true;
+        var detail = Box("detail", new Vector3(0, 0.5f, 8));
+        detail.CastShadows = false;
+        Host.Step(1);
+        Assert.Contains(stand, System.dynamicCasters);
+        Assert.DoesNotContain(detail, System.dynamicCasters);
+        Assert.False(Frame.WasDrawn(stand));
+        Assert.False(stand.IsVisible);
+        Assert.True(Frame.WasDrawn(detail));
+
+        // Not casting either, it draws nothing at all; back to normal, cameras draw it again.
+        stand.CastShadows = false;
+        Host.Step(1);
+        Assert.DoesNotContain(stand, System.dynamicCasters);
+        Assert.DoesNotContain(stand, System.staticCasters);
+        Assert.False(Frame.WasDrawn(stand));
+        stand.ShadowsOnly = false;
+        Host.Step(1);
+        Assert.True(Frame.WasDrawn(stand));
+        Assert.True(stand.IsVisible);
+
+        // Merging scenery keeps the flag.
+        var root = new GameObject("Scenery");
+        var merged = Box("merged", new Vector3(2, 0.5f, 8));
+        merged.Transform.SetParent(root.Transform, true);
+        merged.ShadowsOnly = true;
+        var batch = Assert.Single(StaticBatching.Combine(root).Batches);
+        Assert.True(batch.ShadowsOnly);
+        Host.Step(1);
+        Assert.False(Frame.WasDrawn(batch));
+        Assert.Contains(batch, System.staticCasters);
+    }
 }
