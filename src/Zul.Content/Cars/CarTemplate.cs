@@ -101,6 +101,8 @@ public static partial class CarTemplate
                 r.SharedMaterials = [paint, glass];
                 r.Bones = b.Bones[i].Select(p => p.Length == 0 ? go.Transform : t.Find(p)!).ToArray();
                 r.RootBone = t;
+                // Lamps, trim, grilles and handles sit inside the shell's own shadow.
+                if (i == 2) r.CastShadows = false;
                 bodyRenderers[i] = r;
             }
         }
