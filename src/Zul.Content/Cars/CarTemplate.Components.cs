@@ -460,6 +460,7 @@ public static partial class CarTemplate
                     r.Mesh = mesh;
                     // One material for all of this car's linings: the lining texture lands on every model.
                     r.Material = shared;
+                    r.CastShadows = false; // inside the door, in the body's shadow
                     go.SetActive(m == 0);
                 }
                 switch (gi)
