@@ -1,3 +1,4 @@
+using Zul.Content.Scenes;
 using Zul.Platform.Procedural;
 
 namespace Zul.Content.Audio;
@@ -31,13 +32,7 @@ public static class AudioLabStage
     public static GameObject Build()
     {
         RenderSettings.Skybox = Material.Create(ShaderLibrary.Sky, "Sky");
-        var sunGo = new GameObject("Sun");
-        sunGo.Transform.Rotation = MathUtil.FromEuler(40f, -30f, 0f);
-        var sun = sunGo.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Intensity = 2.4f;
-        sun.Shadows = LightShadows.Soft;
-        RenderSettings.Sun = sun;
+        var sun = SceneLighting.Sun("Sun", 40f, -30f, 2.4f);
 
         var b = new MeshBuilder();
         Primitives.Plane(b, Vector3.Zero, new Vector2(40f, 40f), 4, 4);

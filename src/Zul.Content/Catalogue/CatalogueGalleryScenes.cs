@@ -1,3 +1,4 @@
+using Zul.Content.Scenes;
 using Zul.Platform.Procedural;
 
 namespace Zul.Content.Catalogue;
@@ -13,14 +14,7 @@ public static class CatalogueGalleryScenes
     static void Lights()
     {
         RenderSettings.Skybox = Material.Create(ShaderLibrary.Sky, "Sky");
-        var sunGo = new GameObject("Sun");
-        sunGo.Transform.Rotation = MathUtil.FromEuler(40f, -35f, 0f);
-        var sun = sunGo.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Intensity = 2.6f;
-        sun.Color = new Color(1f, 0.96f, 0.9f);
-        sun.Shadows = LightShadows.Soft;
-        RenderSettings.Sun = sun;
+        var sun = SceneLighting.Sun("Sun", 40f, -35f, 2.6f, new Color(1f, 0.96f, 0.9f));
     }
 
     static Camera MakeCamera(Vector3 pos, Vector3 look, float fov = 40f)

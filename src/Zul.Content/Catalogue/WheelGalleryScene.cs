@@ -1,3 +1,4 @@
+using Zul.Content.Scenes;
 using Zul.Platform.Procedural;
 
 namespace Zul.Content.Catalogue;
@@ -19,14 +20,7 @@ public static class WheelGalleryScene
     public static IEnumerator Build(SceneBuildContext ctx)
     {
         RenderSettings.Skybox = Material.Create(ShaderLibrary.Sky, "Sky");
-        var sunGo = new GameObject("Sun");
-        sunGo.Transform.Rotation = MathUtil.FromEuler(35f, -30f, 0f);
-        var sun = sunGo.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Intensity = 2.6f;
-        sun.Color = new Color(1f, 0.96f, 0.9f);
-        sun.Shadows = LightShadows.Soft;
-        RenderSettings.Sun = sun;
+        var sun = SceneLighting.Sun("Sun", 35f, -30f, 2.6f, new Color(1f, 0.96f, 0.9f));
 
         int first = 0, count = CatalogueKeys.WheelCount, cols = 14;
         if (Environment.GetEnvironmentVariable("ZUL_WHEEL_GALLERY")?.Split(',') is { Length: 3 } part

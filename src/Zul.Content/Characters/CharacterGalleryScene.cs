@@ -1,3 +1,4 @@
+using Zul.Content.Scenes;
 using System.Globalization;
 using Zul.Game.Character;
 using Zul.Platform.Procedural;
@@ -17,14 +18,7 @@ public static class CharacterGalleryScene
     {
         RenderSettings.Skybox = Material.Create(ShaderLibrary.Sky, "Sky");
         RenderSettings.AmbientLight = new Color(0.62f, 0.66f, 0.74f);
-        var sunGo = new GameObject("Sun");
-        sunGo.Transform.Rotation = MathUtil.FromEuler(40f, -30f, 0f);
-        var sun = sunGo.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Intensity = 2.6f;
-        sun.Color = new Color(1f, 0.96f, 0.88f);
-        sun.Shadows = LightShadows.Soft;
-        RenderSettings.Sun = sun;
+        var sun = SceneLighting.Sun("Sun", 40f, -30f, 2.6f, new Color(1f, 0.96f, 0.88f));
         Ground();
         yield return null;
 

@@ -1,3 +1,4 @@
+using Zul.Content.Scenes;
 using Zul.Game.Flow;
 using Zul.Game.Save;
 using Zul.Game.Shops;
@@ -244,13 +245,6 @@ public sealed class GameplayRig
         RenderSettings.FogMode = FogMode.ExponentialSquared;
         RenderSettings.FogDensity = 0.0015f;
         RenderSettings.FogColor = new Color(0.74f, 0.82f, 0.9f);
-        var sunGo = new GameObject("Sol");
-        sunGo.Transform.Rotation = MathUtil.FromEuler(48f, 30f, 0f);
-        var sun = sunGo.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Intensity = 2.7f;
-        sun.Color = new Color(1f, 0.95f, 0.86f);
-        sun.Shadows = LightShadows.Soft;
-        RenderSettings.Sun = sun;
+        var sun = SceneLighting.Sun("Sol", 48f, 30f, 2.7f, new Color(1f, 0.95f, 0.86f));
     }
 }

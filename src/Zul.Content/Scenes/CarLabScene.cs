@@ -78,14 +78,7 @@ public static class CarLabScene
         RenderSettings.FogMode = FogMode.ExponentialSquared;
         RenderSettings.FogDensity = 0.004f;
         RenderSettings.FogColor = new Color(0.72f, 0.8f, 0.88f);
-        var sunGo = new GameObject("Sun");
-        sunGo.Transform.Rotation = MathUtil.FromEuler(48f, -35f, 0f);
-        var sun = sunGo.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Intensity = 2.6f;
-        sun.Color = new Color(1f, 0.96f, 0.88f);
-        sun.Shadows = LightShadows.Soft;
-        RenderSettings.Sun = sun;
+        var sun = SceneLighting.Sun("Sun", 48f, -35f, 2.6f, new Color(1f, 0.96f, 0.88f));
         return sun;
     }
 

@@ -27,14 +27,7 @@ public static class RenderLabScene
         RenderSettings.FogDensity = night ? 0.012f : 0.006f;
         RenderSettings.FogColor = night ? new Color(0.06f, 0.07f, 0.1f) : new Color(0.7f, 0.78f, 0.86f);
 
-        var sunGo = new GameObject(night ? "Moon" : "Sun");
-        sunGo.Transform.Rotation = MathUtil.FromEuler(night ? 55f : 42f, -38f, 0f);
-        var sun = sunGo.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Intensity = night ? 0.35f : 2.7f;
-        sun.Color = night ? new Color(0.6f, 0.7f, 1f) : new Color(1f, 0.95f, 0.86f);
-        sun.Shadows = LightShadows.Soft;
-        RenderSettings.Sun = sun;
+        var sun = SceneLighting.Sun(night ? "Moon" : "Sun", night ? 55f : 42f, -38f, night ? 0.35f : 2.7f, night ? new Color(0.6f, 0.7f, 1f) : new Color(1f, 0.95f, 0.86f));
 
         var scenery = new GameObject("Scenery");
         Ground(scenery.Transform);

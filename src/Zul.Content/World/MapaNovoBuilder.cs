@@ -1,3 +1,4 @@
+using Zul.Content.Scenes;
 namespace Zul.Content.World;
 
 /// <summary>
@@ -111,14 +112,7 @@ public static class MapaNovoBuilder
         RenderSettings.FogMode = FogMode.ExponentialSquared;
         RenderSettings.FogDensity = 0.0006f;
         RenderSettings.FogColor = new Color(0.74f, 0.82f, 0.9f);
-        var sunGo = Child(root.Transform, "Sol").GameObject;
-        sunGo.Transform.Rotation = MathUtil.FromEuler(47f, 28f, 0f);
-        var sun = sunGo.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Intensity = 2.8f;
-        sun.Color = new Color(1f, 0.95f, 0.86f);
-        sun.Shadows = LightShadows.Soft;
-        RenderSettings.Sun = sun;
+        var sun = SceneLighting.Sun(Child(root.Transform, "Sol").GameObject, 47f, 28f, 2.8f, new Color(1f, 0.95f, 0.86f));
         map.Sun = sun;
     }
 
